@@ -1,0 +1,115 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tumble.Engine;
+
+/// <summary>
+/// The key-value store of settings (integers and texts) that survives restarts. Every change is written at once,
+/// atomically, to "settings.json" in the persistent data folder. A file that cannot be read is moved aside and
+/// logged with its name and the place of the fault; the store then starts empty rather than crash.
+/// </summary>
+public static class Settings
+{
+    public const string FileName = "settings.json";
+
+    private static Dictionary<string, SettingValue>? _values;
+    private static string? _loadedFrom;
+
+    public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
+
+    private static Dictionary<string, SettingValue> Values
+    {
+        get
+        {
+            var path = FilePath;
+            if (_values is null || _loadedFrom != path)
+            {
+                _values = Load(path);
+                _loadedFrom = path;
+            }
+            return _values;
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.Int is int i ? i : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.Text is string s ? s : defaultValue;
+
+    public static void SetInt(string key, int value)
+    {
+        Values[key] = new SettingValue { Int = value };
+        Save();
+    }
+
+    public static void SetString(string key, string value)
+    {
+        Values[key] = new SettingValue { Text = value ?? "" };
+        Save();
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Save();
+    }
+
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        Save();
+    }
+
+    /// <summary>Forget the in-memory copy; the next read loads the file again (a restart, as tests see it).</summary>
+    public static void Reload() => _values = null;
+
+    private static void Save()
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(_values!, SettingsJson.Default.DictionaryStringSettingValue);
+        try { AtomicFile.WriteAllBytes(FilePath, bytes); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(ex, "settings could not be written to " + FilePath);
+        }
+    }
+
+    private static Dictionary<string, SettingValue> Load(string path)
+    {
+        if (!File.Exists(path)) return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var result = JsonSerializer.Deserialize(bytes, SettingsJson.Default.DictionaryStringSettingValue)
+                         ?? throw new JsonException("the file holds null");
+            return new Dictionary<string, SettingValue>(result, StringComparer.Ordinal);
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.LineNumber is long line ? $" at line {line + 1}, byte {ex.BytePositionInLine + 1}" : "";
+            var aside = AtomicFile.MoveAside(path);
+            Log.Error($"settings file {path} is not readable{where}: {ex.Message}; kept aside as {aside}, starting with defaults");
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"settings file {path} could not be read: {ex.Message}; starting with defaults");
+        }
+        return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+    }
+}
+
+public sealed class SettingValue
+{
+    [JsonPropertyName("i")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Int { get; set; }
+
+    [JsonPropertyName("s")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Text { get; set; }
+}
+
+[JsonSerializable(typeof(Dictionary<string, SettingValue>))]
+[JsonSourceGenerationOptions(WriteIndented = true)]
+internal sealed partial class SettingsJson : JsonSerializerContext;
