@@ -1,0 +1,121 @@
+using System.Text.Json;
+
+namespace Tumble.Engine;
+
+/// <summary>
+/// An object tree as data: the format of levels, windows, shared objects and the first scene. A template node is
+/// JSON of the form
+/// <code>
+/// { "name": "Star", "tag": "Star", "layer": "Item", "active": true,
+///   "position": [0, 120], "rotation": 0, "scale": [1, 1],
+///   "rect": { "anchorMin": [0,0], "anchorMax": [1,1], "pivot": [0.5,0.5], "anchoredPosition": [0,0], "sizeDelta": [0,0] },
+///   "components": [ { "type": "Tumble.StarConfig", "enabled": true, "values": { "score": 1, "target": { "$ref": "Body" } } } ],
+///   "children": [ ... ],
+///   "template": "shared/Spark" }
+/// </code>
+/// Inside "values", { "$ref": "Child/Path" } names an object of the same copy by path from the template's root
+/// ("" is the root); { "$template": "name" } names another template through the library. A node with "template"
+/// is a copy of that template, with this node's own settings applied on top of its root.
+/// </summary>
+public sealed class Template
+{
+    public string Source { get; }
+    public JsonElement Root { get; }
+    public string Name { get; }
+
+    private Template(string source, string name, JsonElement root)
+    {
+        Source = source;
+        Name = name;
+        Root = root;
+    }
+
+    /// <summary>Parses a template; a malformed one is logged with the file and the place, and gives null.</summary>
+    public static Template? Parse(string json, string source)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"template {source}: the top level must be an object");
+                return null;
+            }
+            var root = doc.RootElement.Clone();
+            var name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(source);
+            return new Template(source, name, root);
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"template {source} is not valid JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}: {ex.Message}");
+            return null;
+        }
+    }
+
+    public static Template? Load(string path)
+    {
+        try { return Parse(File.ReadAllText(path), path); }
+        catch (IOException ex)
+        {
+            Log.Error($"template {path} could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Makes a copy of the template under <paramref name="parent"/> (at the root when null).</summary>
+    public GameObject Instantiate(Transform? parent = null) => TemplateInstantiator.Instantiate(this, parent);
+
+    public override string ToString() => Name + " (" + Source + ")";
+}
+
+/// <summary>Where named templates come from: the package folder, a bundle, or a test's dictionary.</summary>
+public static class TemplateLibrary
+{
+    private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>Resolves a name to a template; set by the game (bundles) or tests. The default reads package files.</summary>
+    public static Func<string, Template?> Resolver { get; set; } = DefaultResolve;
+
+    public static Template? Get(string name)
+    {
+        if (Cache.TryGetValue(name, out var t)) return t;
+        t = Resolver(name);
+        if (t is not null) Cache[name] = t;
+        return t;
+    }
+
+    public static void Register(string name, Template template) => Cache[name] = template;
+
+    public static void Clear() => Cache.Clear();
+
+    private static Template? DefaultResolve(string name)
+    {
+        if (!PathSafety.IsSafeRelative(name))
+        {
+            Log.Error("template name refused: " + name);
+            return null;
+        }
+        var path = Path.Combine(AppPaths.PackageDataPath, "templates", name + ".json");
+        if (!File.Exists(path))
+        {
+            Log.Error("template not found: " + name + " (" + path + ")");
+            return null;
+        }
+        return Template.Load(path);
+    }
+}
+
+/// <summary>Checks for names that come from data and become file paths.</summary>
+public static class PathSafety
+{
+    /// <summary>A relative path of plain segments: no "..", no root, no drive, no backslash, no empty segment.</summary>
+    public static bool IsSafeRelative(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        if (path.Contains('\\') || path.Contains('\0') || path.Contains(':')) return false;
+        if (Path.IsPathRooted(path) || path.StartsWith('/')) return false;
+        foreach (var seg in path.Split('/'))
+            if (seg.Length == 0 || seg == "." || seg == "..") return false;
+        return true;
+    }
+}
