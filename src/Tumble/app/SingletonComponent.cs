@@ -21,7 +21,7 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
             {
                 var go = new GameObject(typeof(T).Name);
                 // The creation hook registers the new component.
-                found = go.AddComponent<T>();
+                found = (T)go.AddComponent(typeof(T));
             }
             if (!m_instance.IsAlive()) m_instance = found;
             return m_instance!;
