@@ -1,0 +1,66 @@
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>
+/// The desktop stand-in for the cloud store: one file per data name in a folder (by default "cloud" under the
+/// persistent data folder), each written atomically. Answers come back at once. Data names become file names, so
+/// only plain names are taken; anything else is refused with a logged error rather than reaching outside the folder.
+/// </summary>
+public sealed class FolderCloudStore : ICloudStore
+{
+    public const string DefaultFolderName = "cloud";
+    private const int MaxDataNameLength = 100;
+
+    private readonly string? _folder;
+
+    /// <param name="folder">The folder of the files; null follows the persistent data folder wherever it points.</param>
+    public FolderCloudStore(string? folder = null) => _folder = folder;
+
+    public string Folder => _folder ?? Path.Combine(AppPaths.PersistentDataPath, DefaultFolderName);
+
+    public void GetData(string dataName, Action<string?> callback)
+    {
+        callback(Read(dataName));
+    }
+
+    public void SetData(string dataName, string dataValue)
+    {
+        if (!IsPlainName(dataName))
+        {
+            Log.Error($"cloud store: refused to write the data name \"{dataName}\" (letters, digits, '_', '-' and '.' only, not leading '.')");
+            return;
+        }
+        var path = Path.Combine(Folder, dataName);
+        try { AtomicFile.WriteAllText(path, dataValue ?? ""); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cloud store: {path} could not be written: {ex.Message}");
+        }
+    }
+
+    private string? Read(string dataName)
+    {
+        if (!IsPlainName(dataName))
+        {
+            Log.Error($"cloud store: refused to read the data name \"{dataName}\" (letters, digits, '_', '-' and '.' only, not leading '.')");
+            return null;
+        }
+        var path = Path.Combine(Folder, dataName);
+        if (!File.Exists(path)) return null;
+        try { return File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cloud store: {path} could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static bool IsPlainName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxDataNameLength || name[0] == '.') return false;
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
+        return true;
+    }
+}
