@@ -20,6 +20,8 @@ public sealed class Routine
     internal Routine? Target;
     internal IWait? Custom;
     internal Routine? Child;
+    // Told when the routine is stopped from outside, so that the finished entry is dropped at the end of the frame.
+    internal RoutineScheduler? Scheduler;
 
     public Behaviour Owner { get; }
     public bool IsDone { get; internal set; }
@@ -36,6 +38,7 @@ public sealed class Routine
         if (IsDone) return;
         WasStopped = true;
         IsDone = true;
+        Scheduler?.NoteDone();
         Child?.Stop();
     }
 }

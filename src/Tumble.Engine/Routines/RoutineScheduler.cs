@@ -25,6 +25,7 @@ public sealed class RoutineScheduler
             r.Stop();
             return r;
         }
+        r.Scheduler = this;
         _routines.Add(r);
         Advance(r);
         return r;
@@ -85,6 +86,8 @@ public sealed class RoutineScheduler
             if (!r.IsDone && r.Kind == Routine.WaitKind.EndOfFrame && r.Mark < phase) Advance(r);
         }
     }
+
+    internal void NoteDone() => _anyDone = true;
 
     internal void Compact()
     {
