@@ -12,19 +12,33 @@ namespace Tumble.Engine;
 /// </summary>
 internal static class TemplateInstantiator
 {
-    private sealed class Pending(Component component, JsonElement values, string where)
+    private sealed class Pending(Context scope, Component component, JsonElement values, string where)
     {
+        public Context Scope { get; } = scope;
         public Component Component { get; } = component;
         public JsonElement Values { get; } = values;
         public string Where { get; } = where;
     }
 
-    private sealed class Context(Template template, GameObject root)
+    /// <summary>
+    /// One template being copied: its file (for messages) and the object its reference paths start from. A nested
+    /// template gets its own context, so that its references stay inside its own part of the copy.
+    /// </summary>
+    private sealed class Context(Template template, GameObject root, Context? outer = null)
     {
         public Template Template { get; } = template;
         public GameObject Root { get; } = root;
-        public List<Pending> Values { get; } = new();
-        public List<Behaviour> Behaviours { get; } = new();
+        public Context? Outer { get; } = outer;
+        public List<Pending> Values { get; } = outer?.Values ?? new();
+        /// <summary>The root of the whole copy (the outermost template's).</summary>
+        public GameObject CopyRoot => Outer?.CopyRoot ?? Root;
+
+        public bool IsCopying(Template t)
+        {
+            for (var c = this; c is not null; c = c.Outer)
+                if (ReferenceEquals(c.Template, t)) return true;
+            return false;
+        }
     }
 
     public static GameObject Instantiate(Template template, Transform? parent)
@@ -38,7 +52,7 @@ internal static class TemplateInstantiator
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
         var ctx = new Context(template, go);
         Build(ctx, go, node, go.Name, depth: 0);
-        foreach (var p in ctx.Values) ApplyValues(ctx, p);
+        foreach (var p in ctx.Values) ApplyValues(p.Scope, p);
         go.SetActive(active);
         return go;
     }
@@ -55,8 +69,10 @@ internal static class TemplateInstantiator
             var inner = TemplateLibrary.Get(nested.GetString()!);
             if (inner is null)
                 Log.Error($"template {ctx.Template.Source}: {where}: template \"{nested.GetString()}\" not found");
-            else if (inner.Root.ValueKind == JsonValueKind.Object && !ReferenceEquals(inner, ctx.Template))
-                Build(ctx, go, inner.Root, where, depth + 1);
+            else if (ctx.IsCopying(inner))
+                Log.Error($"template {ctx.Template.Source}: {where}: template \"{nested.GetString()}\" contains itself, not copied again");
+            else if (inner.Root.ValueKind == JsonValueKind.Object)
+                Build(new Context(inner, go, ctx), go, inner.Root, where, depth + 1);
         }
         ApplyObjectSettings(ctx, go, node, where);
         if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
@@ -64,7 +80,8 @@ internal static class TemplateInstantiator
             int i = 0;
             foreach (var c in comps.EnumerateArray())
             {
-                AddComponent(ctx, go, c, where + " component " + i);
+                if (c.ValueKind == JsonValueKind.Object) AddComponent(ctx, go, c, where + " component " + i);
+                else Log.Error($"template {ctx.Template.Source}: {where} component {i}: a component must be an object");
                 i++;
             }
         }
@@ -87,7 +104,7 @@ internal static class TemplateInstantiator
 
     private static void ApplyObjectSettings(Context ctx, GameObject go, JsonElement node, string where)
     {
-        if (Str(node, "name") is string n && go != ctx.Root) go.Name = n;
+        if (Str(node, "name") is string n && go != ctx.CopyRoot) go.Name = n;
         if (Str(node, "tag") is string tag) go.Tag = tag;
         if (node.TryGetProperty("layer", out var layer))
         {
@@ -138,7 +155,7 @@ internal static class TemplateInstantiator
         }
         if (comp is Behaviour b && c.TryGetProperty("enabled", out var en) && en.ValueKind == JsonValueKind.False) b.Enabled = false;
         if (c.TryGetProperty("values", out var values) && values.ValueKind == JsonValueKind.Object)
-            ctx.Values.Add(new Pending(comp, values, where + " (" + type.Name + ")"));
+            ctx.Values.Add(new Pending(ctx, comp, values, where + " (" + type.Name + ")"));
     }
 
     private static void ApplyValues(Context ctx, Pending p)
@@ -189,7 +206,9 @@ internal static class TemplateInstantiator
             value = Convert(ctx, e, t, where);
             return true;
         }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException or InvalidCastException or OverflowException or ArgumentException or KeyNotFoundException)
+        // Short arrays (a vector of one number) and types that cannot be made from data are data faults too.
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or InvalidCastException or OverflowException
+                                       or ArgumentException or KeyNotFoundException or IndexOutOfRangeException or MemberAccessException)
         {
             Log.Error($"template {ctx.Template.Source}: {where}: cannot read {e.ValueKind} as {t.Name}: {ex.Message}");
             return false;
