@@ -82,7 +82,7 @@ public static class Settings
         {
             var bytes = File.ReadAllBytes(path);
             var result = JsonSerializer.Deserialize(bytes, SettingsJson.Default.DictionaryStringSettingValue)
-                         ?? throw new JsonException("the file holds null");
+                         ?? throw new JsonException("the file holds null, not an object", "$", 0, 0);
             return new Dictionary<string, SettingValue>(result, StringComparer.Ordinal);
         }
         catch (JsonException ex)
