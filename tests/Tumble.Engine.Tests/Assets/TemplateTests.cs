@@ -110,6 +110,24 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void A_node_can_merge_its_values_into_a_component_of_the_nested_template()
+    {
+        using var world = new EngineWorld();
+        WriteTemplate(world, "shared/Widget", TemplateFixtures.Widget);
+        var path = world.WriteFile("outer.json", """
+            { "name": "Root", "children": [ { "name": "Slot", "template": "shared/Widget",
+              "components": [ { "type": "Tumble.Engine.Tests.Assets.Knob", "merge": true, "values": { "size": 9 } } ] } ] }
+            """);
+
+        var slot = Template.Load(path)!.Instantiate().Transform.Find("Slot")!.GameObject;
+
+        var knob = Assert.Single(slot.GetComponents<Knob>());
+        Assert.Equal(9, knob.size);
+        Assert.Same(slot.Transform.Find("Handle")!.GameObject.GetComponent<Target>(), knob.handle);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void Creation_hooks_run_once_for_the_whole_copy_after_every_value_is_set()
     {
         using var world = new EngineWorld();

@@ -106,6 +106,25 @@ public sealed class LifecycleOrderTests
             s.Frame();
         }, "| |"),
 
+        ["disabled, then destroyed: OnDisable once"] = (s =>
+        {
+            var r = s.Add(new GameObject("A"));
+            s.Frame();
+            r.Enabled = false;
+            EngineObject.Destroy(r);
+            s.Frame();
+        }, $"R.Awake R.OnEnable | R.Start {Tick} R.OnDisable | R.OnDestroy"),
+
+        ["destroyed while its object is inactive"] = (s =>
+        {
+            var go = new GameObject("A");
+            s.Add(go);
+            s.Frame();
+            go.SetActive(false);
+            EngineObject.Destroy(go);
+            s.Frame();
+        }, $"R.Awake R.OnEnable | R.Start {Tick} R.OnDisable | R.OnDestroy"),
+
         ["parent deactivated and activated again"] = (s =>
         {
             var parent = new GameObject("P");
