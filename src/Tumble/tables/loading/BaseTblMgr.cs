@@ -70,7 +70,7 @@ public abstract class BaseTblMgr<TableArrayT, T, K, T_1> : TblMgr<TableArrayT, T
             Log.Warning($"table {AssetName}: no such asset in the bundle \"{TableFile.BundleName}\"; the table stays empty");
             return;
         }
-        if (!TableFile.TryDecode<TableArrayT>(asset, out var message, out var fault))
+        if (!TableFile.TryDecode<TableArrayT, T>(asset, out var message, out var fault))
         {
             Log.Error($"table {AssetName}: {fault}; the table stays empty");
             return;

@@ -24,7 +24,15 @@ public static class TableFile
 
     public static string AssetName(Type rowType) => AssetPrefix + rowType.Name;
 
-    public static bool TryDecode<TArray>(ReadOnlyMemory<byte> file, [NotNullWhen(true)] out TArray? message, out string fault) where TArray : class
+    public static bool TryDecode<TArray>(ReadOnlyMemory<byte> file, [NotNullWhen(true)] out TArray? message, out string fault)
+        where TArray : class => TryDecode<TArray, object>(file, out message, out fault);
+
+    /// <summary>
+    /// Decodes a table file. On failure <paramref name="fault"/> says what is wrong and, where the wire format
+    /// allows, at which byte of the file (counting the header) or in which row of type <typeparamref name="TRow"/>.
+    /// </summary>
+    public static bool TryDecode<TArray, TRow>(ReadOnlyMemory<byte> file, [NotNullWhen(true)] out TArray? message, out string fault)
+        where TArray : class where TRow : class
     {
         message = null;
         if (file.Length < HeaderLength)
@@ -48,7 +56,10 @@ public static class TableFile
         catch (Exception ex)
         {
             message = null;
-            fault = $"the message does not decode ({ex.GetType().Name}: {ex.Message})";
+            var place = typeof(TRow) == typeof(object) ? null : TableFaultLocator.Locate<TRow>(file);
+            fault = place is null
+                ? $"the message does not decode ({ex.GetType().Name}: {ex.Message})"
+                : $"the message does not decode: {place} ({ex.GetType().Name})";
             return false;
         }
     }
