@@ -46,6 +46,7 @@ public sealed class VexLocalize
     }
 
     /// <summary>The game's instance: the device's language, the built-in resources and the game's words table.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static VexLocalize Instance
     {
         get => m_instance ??= new VexLocalize(SystemLanguage.Current, BuiltinResources.Current, LocalizeWordTableManager.Instance);
