@@ -54,6 +54,13 @@ internal static class ResVerJson
     public static BundleInfoMgr? TryRead(ReadOnlySpan<byte> utf8, string source, out string? error)
     {
         if (utf8.StartsWith(Utf8Bom)) utf8 = utf8[Utf8Bom.Length..];
+        if (FirstInvalidUtf8(utf8) is int bad)
+        {
+            // The JSON reader lets bad bytes through inside texts and only fails when a text is decoded.
+            error = $"not UTF-8 text: invalid byte 0x{utf8[bad]:x2} at offset {bad}";
+            Log.Error($"version file {source}: {error}");
+            return null;
+        }
         try
         {
             var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
@@ -70,7 +77,23 @@ internal static class ResVerJson
         {
             error = $"{ex.Place}: {ex.Message}";
         }
+        catch (InvalidOperationException ex)
+        {
+            // A key spelled with an escape that is no character cannot even be named.
+            error = $"a key cannot be decoded: {ex.Message}";
+        }
         Log.Error($"version file {source}: {error}");
+        return null;
+    }
+
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        var at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
         return null;
     }
 
@@ -147,8 +170,18 @@ internal static class ResVerJson
         return names;
     }
 
-    private static string Text(JsonElement e, string place) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new FormatFault(place, $"expected a text, found {Kind(e)}");
+    private static string Text(JsonElement e, string place)
+    {
+        if (e.ValueKind != JsonValueKind.String) throw new FormatFault(place, $"expected a text, found {Kind(e)}");
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new FormatFault(place, "the text holds an escape that is no character (a lone surrogate)");
+        }
+    }
 
     private static int Int32(JsonElement e, string place) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v
