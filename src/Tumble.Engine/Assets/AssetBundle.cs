@@ -119,7 +119,7 @@ public sealed class AssetBundle
             }
             if (path == BundleManifest.EntryName)
             {
-                manifest = BundleManifest.TryParse(ReadEntry(entry), out var error);
+                manifest = BundleManifest.TryParse(ReadEntry(entry, bytes.LongLength), out var error);
                 if (manifest is null)
                 {
                     Log.Error($"bundle {source}: entry \"{path}\": {error}");
@@ -137,7 +137,7 @@ public sealed class AssetBundle
                 Log.Error($"bundle {source}: entry \"{path}\" is of a kind bundles do not hold");
                 return null;
             }
-            assets.Add(new BundleAsset(path, kind, ReadEntry(entry)));
+            assets.Add(new BundleAsset(path, kind, ReadEntry(entry, bytes.LongLength)));
         }
         if (manifest is null)
         {
@@ -161,20 +161,19 @@ public sealed class AssetBundle
         return new AssetBundle(manifest.Name, BundleHash.Compute(bytes), bytes.LongLength, manifest.Dependencies, assets);
     }
 
-    private static byte[] ReadEntry(ZipArchiveEntry entry)
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long archiveLength)
     {
-        // The size field is only a hint (it may lie in a damaged file): grow as the data really arrives.
+        if (entry.CompressedLength > archiveLength)
+            throw new InvalidDataException($"entry \"{entry.FullName}\" claims more compressed bytes than the file holds");
+        // Deflate cannot expand data by more than about 1032 times, so a size field beyond that is a lie of a
+        // damaged file; within it, the buffer is allocated once at its final size.
+        if (entry.Length > entry.CompressedLength * 1100 + 1024)
+            throw new InvalidDataException($"entry \"{entry.FullName}\" claims {entry.Length} bytes from {entry.CompressedLength} compressed");
+        var bytes = new byte[entry.Length];
         using var input = entry.Open();
-        using var output = new MemoryStream((int)Math.Min(entry.Length, 1 << 20));
-        var chunk = new byte[81920];
-        int read;
-        while ((read = input.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (output.Length + read > MaxAssetBytes) throw new InvalidDataException($"entry \"{entry.FullName}\" is larger than a bundle may hold");
-            output.Write(chunk, 0, read);
-        }
-        if (output.Length != entry.Length)
-            throw new InvalidDataException($"entry \"{entry.FullName}\" holds {output.Length} bytes but its header says {entry.Length}");
-        return output.ToArray();
+        var read = input.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (read != bytes.Length || input.ReadByte() >= 0)
+            throw new InvalidDataException($"entry \"{entry.FullName}\" does not hold the {entry.Length} bytes its header says");
+        return bytes;
     }
 }

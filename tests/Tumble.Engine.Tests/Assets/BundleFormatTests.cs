@@ -154,6 +154,8 @@ public class BundleFormatTests
             { "duplicate entry", Zip((BundleManifest.EntryName, Manifest("ui")), ("a.json", "{}"u8.ToArray()), ("a.json", "{}"u8.ToArray())) },
             { "unknown kind", Zip((BundleManifest.EntryName, Manifest("ui")), ("run.exe", [0x4D, 0x5A])) },
             { "climbing bundle name", Zip((BundleManifest.EntryName, Manifest("../ui"))) },
+            { "forged size field", ForgeSizes(good, 0x0FFFFFF0) },
+            { "size field one short", ForgeSizes(TestBundles.Make(), -1) },
         };
     }
 
@@ -182,6 +184,24 @@ public class BundleFormatTests
         Assert.Empty(bundle.Assets);
         Assert.Null(missing);
         Assert.True(log.HasError("nope.bundle"));
+    }
+
+    /// <summary>Rewrites the uncompressed-size fields of every entry (local and central headers) to a value or by a delta.</summary>
+    private static byte[] ForgeSizes(byte[] bundle, int valueOrDelta)
+    {
+        var bytes = bundle.ToArray();
+        void Patch(int at)
+        {
+            var old = BitConverter.ToInt32(bytes, at);
+            BitConverter.GetBytes(valueOrDelta < 0 ? old + valueOrDelta : valueOrDelta).CopyTo(bytes, at);
+        }
+        for (var i = 0; i + 4 <= bytes.Length; i++)
+        {
+            var signature = BitConverter.ToUInt32(bytes, i);
+            if (signature == 0x04034b50) Patch(i + 22);
+            else if (signature == 0x02014b50) Patch(i + 24);
+        }
+        return bytes;
     }
 
     internal static byte[] Manifest(string name) => new BundleManifest(name, []).ToJsonBytes();
