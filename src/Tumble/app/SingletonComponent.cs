@@ -48,7 +48,7 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
 }
 
 /// <summary>One plain object per class, created on first use through its parameterless constructor.</summary>
-public abstract class Singleton<T> where T : Singleton<T>
+public abstract class Singleton<T> where T : class
 {
     private static T? m_instance;
 

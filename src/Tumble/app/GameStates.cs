@@ -1,0 +1,143 @@
+using System.Collections;
+using Brindle;
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>Runs one routine as a phase: through the routine manager, so the phase's progress ends at 1.</summary>
+internal static class StatePhase
+{
+    public static IEnumerator Run(IEnumerator routine, Action<float> pro) =>
+        RoutineManager.DoIEnumerators_IE([routine], true, null, pro);
+}
+
+public partial class StartState
+{
+    protected override IEnumerator LoadResOne(Action<float> pro) => StatePhase.Run(IE_LoadScene(), pro);
+
+    private static IEnumerator IE_LoadScene()
+    {
+        yield return Yielders.EndOfFrame;
+    }
+
+    protected override void OnAllLoadEnd()
+    {
+        Game.Windows.ShowTitle();
+        GameStateManager.Instance.ChangeState(UIState.Instance);
+    }
+}
+
+/// <summary>The menus: no level in the scene, menu background and music.</summary>
+public sealed class UIState : GameState<UIState>
+{
+    protected override void OnAllLoadEnd()
+    {
+        var game = Game.Instance;
+        game.SetUIBackGroud = true;
+        if (Game.Player.IsAlive()) Destroy(Game.Player!.GameObject);
+        if (Game.curLevel.IsAlive()) Destroy(Game.curLevel!.GameObject);
+        GameMusic.Play(GameMusic.Menu);
+    }
+
+    public override void OnExit()
+    {
+        Game.Instance.SetUIBackGroud = false;
+        GameMusic.Play(GameMusic.Level);
+    }
+}
+
+/// <summary>Replaces the level in the scene by the level of the current index.</summary>
+public sealed class ChangeLevelState : GameState<ChangeLevelState>
+{
+    /// <summary>Game seconds the old level stays visible before it is replaced.</summary>
+    public const float OldLevelShowTime = 0.5f;
+
+    protected override IEnumerator LoadResTwo(Action<float> pro) => StatePhase.Run(IE_OnLevelFade(), pro);
+
+    private static IEnumerator IE_OnLevelFade()
+    {
+        Level.PassShowTime = true;
+        if (Game.curLevel.IsAlive())
+        {
+            yield return Yielders.GetWaitForSeconds(OldLevelShowTime);
+            if (Game.curLevel.IsAlive()) Destroy(Game.curLevel!.GameObject);
+        }
+        if (Game.Player.IsAlive()) Destroy(Game.Player!.GameObject);
+        yield return Yielders.EndOfFrame;
+        var game = Game.Instance;
+        int index = game.CurLevelIndex;
+        if (index >= 0 && index < game.Levels.Count)
+            game.Levels[index].Instantiate(game.LevelParent);
+        else
+            Log.Error($"no level template for index {index} ({game.Levels.Count} levels)");
+        yield return Yielders.EndOfFrame;
+        if (Game.Player.IsAlive()) Game.Player!.SetBoxColliderEnable = true;
+        Level.PassShowTime = false;
+    }
+
+    protected override void OnAllLoadEnd()
+    {
+        ShootingPool.Clear();
+        Game.Windows.UpdateChapter();
+        GameStateManager.Instance.ChangeState(DungeoState.Instance);
+    }
+}
+
+/// <summary>Playing a level.</summary>
+public sealed class DungeoState : GameState<DungeoState>
+{
+    protected override void OnAllLoadEnd() => Game.Windows.SetBrekeButton(true);
+}
+
+/// <summary>The short slow motion after a fatal death, then a reset or the revive offer.</summary>
+public sealed class DeathState : GameState<DeathState>
+{
+    public const float SlowScale = 0.3f;
+    public const float SlowSeconds = 0.5f;
+
+    protected override IEnumerator LoadResTwo(Action<float> pro) => StatePhase.Run(IE_TimeScale(), pro);
+
+    private static IEnumerator IE_TimeScale()
+    {
+        if (Game.Player.IsAlive()) Destroy(Game.Player!.GameObject);
+        yield return Yielders.EndOfFrame;
+        Time.TimeScale = SlowScale;
+        yield return Yielders.GetWaitForSeconds(SlowSeconds);
+        Time.TimeScale = 1;
+        yield return Yielders.EndOfFrame;
+    }
+
+    protected override void OnAllLoadEnd()
+    {
+        if (Game_Data.Life != 0)
+        {
+            Game.curLevel?.Reset();
+            GameStateManager.Instance.ChangeState(DungeoState.Instance);
+            return;
+        }
+        if (Game.Player.IsAlive()) Destroy(Game.Player!.GameObject);
+        if (TimeLineRef.HasCurrent)
+        {
+            Game.Windows.ShowReborn();
+            return;
+        }
+        if (Game.curLevel.IsAlive()) Game.curLevel!.Reset();
+        Game_Data.Life = 1;
+        Game.Windows.UpdateLife();
+        GameStateManager.Instance.ChangeState(DungeoState.Instance);
+    }
+
+    public override void OnExit() => Time.TimeScale = 1;
+}
+
+/// <summary>A state that hides every window; nothing in the game leads to it.</summary>
+public sealed class HomeState : GameState<HomeState>
+{
+    protected override IEnumerator LoadResOne(Action<float> pro)
+    {
+        pro(1);
+        yield break;
+    }
+
+    public override void OnExit() => Game.Windows.HideAllWindows();
+}

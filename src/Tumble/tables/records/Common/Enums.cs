@@ -1,0 +1,83 @@
+using ProtoBuf;
+
+namespace Common;
+
+[ProtoContract(Name = "EffectType")]
+public enum EffectType
+{
+    EFFECT_TYPE_INVALID = 0,
+    EFFECT_TYPE_ABSOLUTE_MAX_HP = 101,
+    EFFECT_TYPE_ABSOLUTE_CATK = 102,
+    EFFECT_TYPE_ABSOLUTE_CDEF = 103,
+    EFFECT_TYPE_ABSOLUTE_SATK = 104,
+    EFFECT_TYPE_ABSOLUTE_SDEF = 105,
+    EFFECT_TYPE_ABSOLUTE_CRIT = 106,
+    EFFECT_TYPE_ABSOLUTE_DECRIT = 107,
+    EFFECT_TYPE_ABSOLUTE_INCHURT = 108,
+    EFFECT_TYPE_ABSOLUTE_INHURT = 109,
+    EFFECT_TYPE_ABSOLUTE_DEHURT = 110,
+    EFFECT_TYPE_ABSOLUTE_FORCE = 111,
+    EFFECT_TYPE_ABSOLUTE_INTEL = 112,
+}
+
+[ProtoContract(Name = "GameResSource")]
+public enum GameResSource
+{
+    GAME_RES_SOURCE_UNSPICIFIED = 0,
+    GAME_RES_SOURCE_MISSION = 1,
+    GAME_RES_SOURCE_INSTANCE = 2,
+}
+
+[ProtoContract(Name = "GameResType")]
+public enum GameResType
+{
+    GAME_RES_TYPE_INVALID = 0,
+    GAME_RES_TYPE_COIN = 1,
+    GAME_RES_TYPE_GOLD = 2,
+    GAME_RES_TYPE_EXP = 3,
+    GAME_RES_TYPE_ITEM = 4,
+    GAME_RES_TYPE_FAME = 5,
+    GAME_RES_TYPE_SP = 6,
+    GAME_RES_TYPE_SKILL_POINT = 8,
+    GAME_RES_TYPE_HERO = 10,
+    GAME_RES_TYPE_MAX = 16,
+}
+
+[ProtoContract(Name = "QualityType")]
+public enum QualityType
+{
+    QUALITY_INVALID = 0,
+    QUALITY_WHITE = 1,
+    QUALITY_GREEN = 2,
+    QUALITY_BLUE = 3,
+    QUALITY_PURPLE = 4,
+    QUALITY_SILVER = 5,
+    QUALITY_MISTY_SILVER = 6,
+    QUALITY_GOLDEN = 7,
+    QUALITY_DARK_GOLDEN = 8,
+    QUALITY_ORINGE = 9,
+    QUALITY_GOD = 10,
+}
+
+[ProtoContract(Name = "SkillType")]
+public enum SkillType
+{
+    SKILL_TYPE_INVALID = 0,
+    SKILL_TYPE_ACTIVE = 1,
+    SKILL_TYPE_PASSIVE = 2,
+    SKILL_TYPE_COMMON = 3,
+    SKILL_TYPE_CARD = 4,
+    SKILL_TYPE_ITEM_THROW = 5,
+    SKILL_TYPE_STAND_UP = 6,
+    SKILL_TYPE_DDJ = 7,
+}
+
+[ProtoContract(Name = "SkillCardSuitType")]
+public enum SkillCardSuitType
+{
+    SKILL_CARD_SUIT_Type_INVALID = 0,
+    SKILL_CARD_SUIT_Type_1 = 1,
+    SKILL_CARD_SUIT_Type_2 = 2,
+    SKILL_CARD_SUIT_Type_3 = 3,
+    SKILL_CARD_SUIT_Type_4 = 4,
+}

@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# Runs every test of the project on a fresh Debian machine with the .NET SDK.
+# Installs what the window tests need (a virtual X server, xdotool, ImageMagick) when it is missing.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+need=()
+for tool in xvfb-run:xvfb xauth:xauth xdotool:xdotool /usr/bin/convert:imagemagick; do
+  cmd=${tool%%:*}; pkg=${tool##*:}
+  command -v "$cmd" >/dev/null 2>&1 || need+=("$pkg")
+done
+if [ ${#need[@]} -gt 0 ]; then
+  echo "installing: ${need[*]}"
+  if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
+  $SUDO apt-get update -qq && $SUDO apt-get install -y -qq "${need[@]}" libgl1 libgl1-mesa-dri >/dev/null \
+    || echo "warning: could not install ${need[*]}; window tests will report it"
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+# No sound card on test machines: OpenAL's null driver lets the game run with a silent device.
+export ALSOFT_DRIVERS="${ALSOFT_DRIVERS:-null}"
+
+log=$(mktemp)
+dotnet build Tumble.slnx -c Debug 2>&1 | tail -n 3
+dotnet test Tumble.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+
+passed=0; failed=0
+while read -r f p; do
+  passed=$((passed + p)); failed=$((failed + f))
+done < <(grep -E '(Passed|Failed)! +- Failed: +[0-9]+, Passed: +[0-9]+' "$log" \
+          | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+).*/\1 \2/')
+# A build or runner failure that printed no summary still counts as a failure.
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+rm -f "$log"
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Tumble.Server;
+
+const string Usage = """
+    usage: Tumble.Server --root DIR [--port N] [--fault KIND[:TARGET]]... [--stall-seconds S]
+      serves DIR/VERSION/PLATFORM/FILE at http://127.0.0.1:N/ResServer/VERSION/PLATFORM/FILE and the UTC time at /time.
+      --port 0 (the default) picks a free port; the first line printed is "listening http://127.0.0.1:PORT".
+      faults, for testing: drop, cut, truncate, stall, 500, corrupt; TARGET is a file name, "*" (every bundle,
+      the default) or "all" (every file, the version file too).
+    """;
+
+string? root = null;
+var port = 0;
+var faults = new FaultPlan();
+for (var i = 0; i < args.Length; i++)
+{
+    var value = i + 1 < args.Length ? args[i + 1] : null;
+    switch (args[i])
+    {
+        case "--root" when value is not null: root = value; i++; break;
+        case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535: i++; break;
+        case "--fault" when value is not null && FaultPlan.TryParseRule(value, out var kind, out var target): faults.Set(kind, target); i++; break;
+        case "--stall-seconds" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0:
+            faults.StallTime = TimeSpan.FromSeconds(s);
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"\n{Usage}");
+            return 2;
+    }
+}
+if (root is null || !Directory.Exists(root))
+{
+    Console.Error.WriteLine(root is null ? Usage : $"folder {root} does not exist");
+    return 2;
+}
+
+await using var server = await ResServer.StartAsync(root, port, faults);
+var host = server.Address.GetLeftPart(UriPartial.Authority);
+Console.WriteLine("listening " + host);
+Console.WriteLine($"serving {server.Root} at {server.ResServerUrl}/VERSION/PLATFORM/ (time at {host}/time); Ctrl+C stops");
+Console.Out.Flush();
+await server.WaitForShutdownAsync();
+return 0;
