@@ -91,7 +91,7 @@ public static class Settings
             var aside = AtomicFile.MoveAside(path);
             Log.Error($"settings file {path} is not readable{where}: {ex.Message}; kept aside as {aside}, starting with defaults");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"settings file {path} could not be read: {ex.Message}; starting with defaults");
         }
