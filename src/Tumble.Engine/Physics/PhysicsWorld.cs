@@ -74,6 +74,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     public int BodyCount => _links.Count;
 
+    /// <summary>Inside the solver's step (no game code ever runs there; a handler that sees true is a fault).</summary>
+    public bool IsStepping => Solver.IsLocked;
+
+    /// <summary>Pairs of colliders touching or overlapping, as delivered to handlers so far.</summary>
+    public int TouchingPairs => _events.ActivePairs;
+
     public void FixedStep(float dt)
     {
         SyncTransforms();
