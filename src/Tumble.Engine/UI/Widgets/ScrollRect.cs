@@ -55,7 +55,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!eventData.IsPrimary || content is null || View is null || !IsActiveAndEnabled) return;
-        _pointerStartLocal = View.InverseTransformPoint(eventData.Position);
+        // From the press, not from where the drag threshold was crossed: the content stays under the finger.
+        _pointerStartLocal = View.InverseTransformPoint(eventData.PressPosition);
         _contentStartPosition = content.AnchoredPosition;
         _dragging = true;
     }
