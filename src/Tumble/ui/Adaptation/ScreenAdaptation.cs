@@ -127,6 +127,8 @@ public static class SafeArea
         if (tf is null || !ScreenAdaptation_NeedMatchHair()) return;
         var canvas = ScreenAdaptationImpl.GetUICanvas(tf, canvasIsRoot);
         if (canvas is null) return;
+        // A canvas places itself lazily; make sure its size is the one for this screen.
+        canvas.GameObject.GetComponent<Canvas>()?.EnsureLayout();
         var size = canvas.Size;
         var data = ScreenAdaptation_GetSafeAreaData();
         float left = data.min.X * size.X, bottom = data.min.Y * size.Y;
