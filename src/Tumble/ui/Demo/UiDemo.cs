@@ -130,13 +130,16 @@ public sealed class DemoShapes : Renderer
 {
     public int spriteTexture;
 
+    private static readonly Color Cyan = Color.FromHex("#2FD3E8");
+    private static readonly Color Gold = Color.FromHex("#F2C14E");
+    private static readonly Color Pink = Color.FromHex("#FF5C8A");
+
     protected override void Draw(DrawList list)
     {
-        var cyan = Color.FromHex("#2FD3E8");
-        list.Line(new Vector2(-300, -420), new Vector2(300, -300), 10, cyan);
-        list.Line(new Vector2(-300, 420), new Vector2(120, 520), 6, Color.FromHex("#F2C14E"));
-        list.Circle(new Vector2(180, -80), 120, cyan.WithAlpha(0.35f), 48);
-        list.Circle(new Vector2(-200, 200), 36, Color.FromHex("#FF5C8A"));
+        list.Line(new Vector2(-300, -420), new Vector2(300, -300), 10, Cyan);
+        list.Line(new Vector2(-300, 420), new Vector2(120, 520), 6, Gold);
+        list.Circle(new Vector2(180, -80), 120, Cyan.WithAlpha(0.35f), 48);
+        list.Circle(new Vector2(-200, 200), 36, Pink);
         list.Sprite(spriteTexture, new RectF(0, 0, 1, 1),
             Matrix3x2.CreateScale(80) * Matrix3x2.CreateRotation(MathF.PI / 8) * Matrix3x2.CreateTranslation(-80, 0), Color.White);
     }
