@@ -18,7 +18,8 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 /// The transform of a widget. Its local position is derived from the parent rectangle: the anchor reference point
 /// (anchors interpolated by the pivot inside the parent rectangle) plus <see cref="AnchoredPosition"/>; its size is
 /// <see cref="SizeDelta"/> plus the anchors' spread of the parent size. Under a non-rectangle parent the anchors
-/// collapse onto the parent's origin.
+/// collapse onto the parent's origin. Setting the local (or world) position directly moves the anchored position
+/// with it, so code that places a widget by position keeps its place through the next layout.
 /// </summary>
 public class RectTransform : Transform
 {
@@ -27,6 +28,7 @@ public class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _laidOutPosition;
     private bool _applying;
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Relayout(); } }
@@ -34,6 +36,32 @@ public class RectTransform : Transform
     public Vector2 Pivot { get => _pivot; set { _pivot = value; Relayout(); } }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Relayout(); } }
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Relayout(); } }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var delta = value - OffsetMin;
+            _sizeDelta -= delta;
+            _anchoredPosition += delta * (Vector2.One - _pivot);
+            Relayout();
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var delta = value - OffsetMax;
+            _sizeDelta += delta;
+            _anchoredPosition += delta * _pivot;
+            Relayout();
+        }
+    }
 
     private RectF ParentRect => Parent is RectTransform p ? p.Rect : new RectF(0, 0, 0, 0);
 
@@ -86,7 +114,29 @@ public class RectTransform : Transform
         corners[3] = TransformPoint(new Vector2(r.XMax, r.Y));
     }
 
+    /// <summary>The axis-aligned bounds of the rectangle in world space.</summary>
+    public RectF WorldBounds
+    {
+        get
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            GetWorldCorners(c);
+            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+            return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+
     public bool ContainsWorldPoint(Vector2 world) => Rect.Contains(InverseTransformPoint(world));
+
+    private Vector2 AnchorReference()
+    {
+        var pr = ParentRect;
+        var lerp = new Vector2(
+            _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X,
+            _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y);
+        return pr.Min + lerp * pr.Size;
+    }
 
     /// <summary>Recomputes the local position from the anchors and lays out the children again.</summary>
     public void Relayout()
@@ -95,15 +145,29 @@ public class RectTransform : Transform
         _applying = true;
         try
         {
-            var pr = ParentRect;
-            var lerp = new Vector2(
-                _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X,
-                _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y);
-            var anchorRef = pr.Min + lerp * pr.Size;
-            LocalPosition = anchorRef + _anchoredPosition;
+            _laidOutPosition = AnchorReference() + _anchoredPosition;
+            LocalPosition = _laidOutPosition;
         }
         finally { _applying = false; }
         foreach (var c in ChildList)
             if (c is RectTransform rc) rc.Relayout();
+    }
+
+    protected override void OnTransformChanged()
+    {
+        // Only a position set from outside differs from the laid-out one; a parent's move leaves ours alone.
+        if (_applying || LocalPosition == _laidOutPosition) return;
+        _laidOutPosition = LocalPosition;
+        _anchoredPosition = LocalPosition - AnchorReference();
+    }
+
+    protected override void OnParentChanged(bool worldPositionStays)
+    {
+        if (worldPositionStays)
+        {
+            _laidOutPosition = LocalPosition;
+            _anchoredPosition = LocalPosition - AnchorReference();
+        }
+        Relayout();
     }
 }

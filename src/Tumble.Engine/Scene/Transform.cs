@@ -130,6 +130,7 @@ public class Transform : Component
             Rotation = rot;
         }
         MarkDirty();
+        OnParentChanged(worldPositionStays);
         GameObject.HierarchyChanged(wasActive);
     }
 
@@ -204,4 +205,7 @@ public class Transform : Component
 
     /// <summary>Hook for subclasses (rectangles re-lay out their children).</summary>
     protected virtual void OnTransformChanged() { }
+
+    /// <summary>Hook for subclasses, after a re-parenting (rectangles place themselves in the new parent).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) { }
 }

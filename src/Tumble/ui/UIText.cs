@@ -1,0 +1,35 @@
+using Tumble.Engine;
+using Tumble.Engine.UI;
+
+namespace Tumble;
+
+/// <summary>
+/// The one place where shown texts meet localisation: windows translate their static texts through here at their
+/// first show in another language, and code localises messages through <see cref="Localize"/> before showing
+/// them. The localisation manager installs its lookup and its language test at start-up.
+/// </summary>
+public static class UIText
+{
+    /// <summary>Source text (simplified Chinese, the key) to the text in the current language.</summary>
+    public static Func<string, string> Localizer { get; set; } = static s => s;
+
+    /// <summary>Whether the current language is the source language (no translation needed).</summary>
+    public static Func<bool> IsSourceLanguage { get; set; } = static () => true;
+
+    public static string Localize(string text) => string.IsNullOrEmpty(text) ? text : Localizer(text);
+
+    /// <summary>Translates every text widget marked localisable under <paramref name="root"/>, inactive ones included.</summary>
+    public static void LocalizeStaticTexts(GameObject? root)
+    {
+        if (!root.IsAlive()) return;
+        foreach (var t in root!.GetComponentsInChildren<Text>(includeInactive: true))
+            if (t.localizable) t.text = Localize(t.text);
+    }
+}
+
+/// <summary>Where windows' sounds go; the audio manager installs the player of named effects.</summary>
+public static class UIAudio
+{
+    /// <summary>Plays a named sound of the shared resource data on the effect player; unknown names play nothing.</summary>
+    public static Action<string>? PlayEffect { get; set; }
+}
