@@ -110,7 +110,7 @@ public sealed partial class WindowTests
     private static string GameAssembly()
     {
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name; // bin/<Configuration>/net10.0/
-        var path = Path.Combine(RepoRoot(), "src", "Tumble.Desktop", "bin", configuration, "net10.0", "Tumble.dll");
+        var path = Path.Combine(RepoRoot(), "src", "Tumble.Desktop", "bin", configuration, "net10.0", "Tumble.Desktop.dll");
         Assert.True(File.Exists(path), "the game is not built at " + path);
         return path;
     }
