@@ -1,0 +1,46 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tumble.Engine;
+
+/// <summary>
+/// One solver body and the scene transform it stands for. A <see cref="Rigidbody"/> owns one; a collider on an
+/// object without a rigid body gets a static one of its own. Colliders always sit on the same object as their
+/// body, so the body's frame is the object's frame and shapes only need the object's scale.
+/// </summary>
+internal sealed class BodyLink
+{
+    public readonly PhysicsWorld World;
+    public readonly Body Body;
+    public readonly Transform Transform;
+    public readonly Rigidbody? Rigidbody;
+    public readonly List<Collider> Colliders = new(1);
+
+    /// <summary>Position in the world's list of links, and in its list of moving bodies (-1: not there).</summary>
+    public int Index = -1;
+    public int MoverIndex = -1;
+
+    /// <summary>The scale the shapes were built for; a change rebuilds them.</summary>
+    public Vector2 BuiltScale;
+
+    /// <summary>The pose last exchanged with the transform, to skip write-backs of bodies that did not move.</summary>
+    public AVector2 SyncedPosition;
+    public float SyncedAngle;
+
+    /// <summary>The pose before the current step, for the trigger sweep.</summary>
+    public AVector2 StepStartPosition;
+    public float StepStartAngle;
+
+    public BodyLink(PhysicsWorld world, Body body, Transform transform, Rigidbody? rigidbody)
+    {
+        World = world;
+        Body = body;
+        Transform = transform;
+        Rigidbody = rigidbody;
+        BuiltScale = transform.LossyScale;
+        body.Tag = this;
+    }
+
+    public bool IsMover => Rigidbody is not null && Body.BodyType != BodyType.Static;
+}

@@ -1,0 +1,50 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tumble.Engine;
+
+/// <summary>An axis-aligned box in the object's frame (it turns with the object).</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector2? _size;
+
+    /// <summary>
+    /// Width and height in local units. Left unset, it is taken from the object's rectangle when the collider
+    /// first enters the solver (100 × 100 without one).
+    /// </summary>
+    public Vector2 Size
+    {
+        get => _size ?? DefaultSize();
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector2 DefaultSize() => IsAttached && GameObject.RectTransform is { } rt ? rt.Size : new Vector2(100, 100);
+
+    internal override void BuildShapes(List<Shape> shapes, Vector2 scale)
+    {
+        _size ??= DefaultSize();
+        var s = _size.Value;
+        var half = Vector2.Abs(s * scale) * (0.5f * PhysicsUnits.MetresPerUnit);
+        // The solver needs some area; a flat box still stops what flies into it.
+        half = Vector2.Max(half, new Vector2(ShapeLimits.MinHalfExtent));
+        var centre = ToBodyFrame(Vector2.Zero, scale);
+        var vertices = PolygonTools.CreateRectangle(half.X, half.Y, new nkast.Aether.Physics2D.Common.Vector2(centre.X, centre.Y), 0);
+        shapes.Add(new PolygonShape(vertices, Density));
+    }
+}
+
+/// <summary>Bounds below which the solver's shapes degenerate.</summary>
+internal static class ShapeLimits
+{
+    /// <summary>Metres; about the solver's own contact slop.</summary>
+    public const float MinHalfExtent = 0.005f;
+    public const float MinRadius = 0.005f;
+    /// <summary>Points of an edge chain closer than this are merged.</summary>
+    public const float MinSegment = 0.005f;
+}

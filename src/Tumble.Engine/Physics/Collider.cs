@@ -1,0 +1,133 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tumble.Engine;
+
+/// <summary>
+/// A collision shape on a scene object, in the object's own frame and game units (offset included), scaled by
+/// the object's world scale. It joins the <see cref="Rigidbody"/> on the same object; without one it is a static
+/// shape that follows its transform. A trigger reports overlaps (<see cref="ITriggerHandler"/>) and pushes
+/// nothing; a solid collider reports contacts (<see cref="IContactHandler"/>). Both can be switched at run time:
+/// the old touches end (exit or contact end) and the new ones begin at the next step.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private static int _nextId;
+
+    private bool _isTrigger;
+    private Vector2 _offset;
+    private float _friction;
+    private float _restitution;
+    private float _density = 1f;
+
+    /// <summary>Identity for the pair table; never reused in a run.</summary>
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
+
+    /// <summary>Grows each time the collider's fixtures leave the solver: begins queued before are stale.</summary>
+    internal int Generation;
+
+    internal BodyLink? Link;
+    internal readonly List<Fixture> Fixtures = new(1);
+
+    /// <summary>Distance proxies of the fixtures' children for the trigger sweep; built on first use.</summary>
+    internal DistanceProxy[]? SweepProxies;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Link?.World.RebuildFixtures(this);
+        }
+    }
+
+    /// <summary>Shift of the shape from the object's origin, in the object's local units.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            if (_offset == value) return;
+            _offset = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = value;
+            foreach (var f in Fixtures) f.Friction = value;
+        }
+    }
+
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            _restitution = value;
+            foreach (var f in Fixtures) f.Restitution = value;
+        }
+    }
+
+    /// <summary>Mass per square metre (10 000 square units) of a dynamic body's shape.</summary>
+    public float Density
+    {
+        get => _density;
+        set
+        {
+            if (_density == value) return;
+            _density = Math.Max(0, value);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with; null for a static shape of its own.</summary>
+    public Rigidbody? AttachedRigidbody => Link?.Rigidbody;
+
+    /// <summary>In the solver now: enabled on an active object.</summary>
+    public bool IsSimulated => Link is not null && Fixtures.Count > 0;
+
+    /// <summary>Whether a world point lies inside the shape (edges contain no point).</summary>
+    public bool OverlapPoint(Vector2 worldPoint)
+    {
+        if (Link is null) return false;
+        Link.World.SyncTransforms();
+        var p = PhysicsUnits.ToMetres(worldPoint);
+        foreach (var f in Fixtures)
+            if (f.TestPoint(ref p)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The shapes of this collider in the body's frame, in metres: local units plus offset, times
+    /// <paramref name="scale"/>, divided by 100. An unusable shape adds nothing (and says why in the log).
+    /// </summary>
+    internal abstract void BuildShapes(List<Shape> shapes, Vector2 scale);
+
+    /// <summary>Point in the body frame, in metres, of a local point in units.</summary>
+    private protected Vector2 ToBodyFrame(Vector2 local, Vector2 scale) => (local + _offset) * scale * PhysicsUnits.MetresPerUnit;
+
+    private protected void ShapeChanged() => Link?.World.UpdateShapes(this);
+
+    private protected string Where => IsAttached ? Transform.HierarchyPath : "(detached)";
+
+    protected internal override void OnEnable() => PhysicsWorld.Current.Attach(this);
+
+    protected internal override void OnDisable() => Link?.World.Detach(this);
+
+    internal Rigidbody? FindRigidbody()
+    {
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && !rb.IsDestroyed && !rb.Releasing) return rb;
+        return null;
+    }
+}

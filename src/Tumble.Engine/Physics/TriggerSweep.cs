@@ -1,0 +1,180 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Tumble.Engine;
+
+/// <summary>
+/// The solver gives triggers no continuous collision: a fast body can start a step before a thin trigger and end
+/// it beyond, and the trigger never hears of it. After each step every dynamic body that moved far enough has its
+/// shapes swept from the old pose to the new one against the triggers near the path (a time-of-impact test, the
+/// one the solver uses for solid bullets); a trigger touched on the way but not overlapped at the end — the
+/// solver reports that case itself — gets an enter and an exit in this step.
+/// </summary>
+internal sealed class TriggerSweep
+{
+    /// <summary>Metres per step below which a body that is not marked continuous is not swept.</summary>
+    private const float MinTravel = 0.05f;
+
+    private readonly PhysicsWorld _world;
+    private readonly List<Fixture> _candidates = new(16);
+    private readonly QueryReportFixtureDelegate _collect;
+    private TOIInput _toi = new();
+    private Body? _self;
+
+    public TriggerSweep(PhysicsWorld world)
+    {
+        _world = world;
+        _collect = Collect;
+    }
+
+    private bool Collect(Fixture f)
+    {
+        if (f.Body != _self) _candidates.Add(f);
+        return true;
+    }
+
+    public void Run(List<BodyLink> movers)
+    {
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            var body = m.Body;
+            if (body.BodyType != BodyType.Dynamic || !body.Enabled || m.Colliders.Count == 0 || m.Rigidbody!.Paused) continue;
+            var travel = body.Position - m.StepStartPosition;
+            float min = body.IsBullet ? 1e-4f : MinTravel;
+            if (travel.LengthSquared() < min * min) continue;
+            SweepBody(m);
+        }
+    }
+
+    private void SweepBody(BodyLink m)
+    {
+        var body = m.Body;
+        var start = new ATransform(m.StepStartPosition, m.StepStartAngle);
+        body.GetTransform(out var end);
+        AABB box = default;
+        bool any = false;
+        foreach (var c in m.Colliders)
+        {
+            foreach (var f in c.Fixtures)
+            {
+                for (int k = 0; k < f.Shape.ChildCount; k++)
+                {
+                    f.Shape.ComputeAABB(out var a0, ref start, k);
+                    f.Shape.ComputeAABB(out var a1, ref end, k);
+                    a0.Combine(ref a1);
+                    if (any) box.Combine(ref a0); else box = a0;
+                    any = true;
+                }
+            }
+        }
+        if (!any) return;
+        _candidates.Clear();
+        _self = body;
+        _world.Solver.QueryAABB(_collect, ref box);
+        _self = null;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var g = _candidates[i];
+            if (g.Tag is not Collider other) continue;
+            foreach (var c in m.Colliders)
+            {
+                for (int fi = 0; fi < c.Fixtures.Count; fi++)
+                {
+                    var f = c.Fixtures[fi];
+                    if (!f.IsSensor && !g.IsSensor) continue;
+                    if (!Physics.LayersCollide(c.GameObject.Layer, other.GameObject.Layer)) continue;
+                    if (TouchingNow(body, f, g) || _world.Events.IsPaired(c, other)) continue;
+                    if (Crossed(m, ref start, ref end, c, fi, other, g, out float t))
+                    {
+                        var p = m.StepStartPosition + (body.Position - m.StepStartPosition) * t;
+                        _world.Events.EnqueueCrossing(c, other, PhysicsUnits.ToUnits(p));
+                        goto nextCandidate;
+                    }
+                }
+            }
+        nextCandidate:;
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>The solver already holds a touching contact for the pair: it reports the pair itself.</summary>
+    private static bool TouchingNow(Body body, Fixture f, Fixture g)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var ct = edge.Contact;
+            if (((ct.FixtureA == f && ct.FixtureB == g) || (ct.FixtureA == g && ct.FixtureB == f)) && ct.IsTouching) return true;
+        }
+        return false;
+    }
+
+    private bool Crossed(BodyLink m, ref ATransform start, ref ATransform end, Collider c, int fi, Collider other, Fixture g, out float t)
+    {
+        t = 0;
+        var f = c.Fixtures[fi];
+        int gi = other.Fixtures.IndexOf(g);
+        if (gi < 0) return false;
+        var gBody = g.Body;
+        gBody.GetTransform(out var gxf);
+        var body = m.Body;
+        var lc = body.LocalCenter;
+        var sweepA = new Sweep
+        {
+            LocalCenter = lc,
+            C0 = ATransform.Multiply(ref lc, ref start),
+            C = ATransform.Multiply(ref lc, ref end),
+            A0 = start.q.Phase,
+            A = end.q.Phase,
+            Alpha0 = 0,
+        };
+        var glc = gBody.LocalCenter;
+        var gc = ATransform.Multiply(ref glc, ref gxf);
+        var sweepB = new Sweep { LocalCenter = glc, C0 = gc, C = gc, A0 = gBody.Rotation, A = gBody.Rotation, Alpha0 = 0 };
+        for (int kf = 0; kf < f.Shape.ChildCount; kf++)
+        {
+            for (int kg = 0; kg < g.Shape.ChildCount; kg++)
+            {
+                // Still inside at the end: the solver's own overlap test reports it at the next step.
+                if (Collision.TestOverlap(f.Shape, kf, g.Shape, kg, ref end, ref gxf)) return false;
+                _toi.ProxyA = SweepProxies.Get(c, fi, kf);
+                _toi.ProxyB = SweepProxies.Get(other, gi, kg);
+                _toi.SweepA = sweepA;
+                _toi.SweepB = sweepB;
+                _toi.TMax = 1f;
+                TimeOfImpact.CalculateTimeOfImpact(out var output, ref _toi);
+                if (output.State == TOIOutputState.Touching)
+                {
+                    t = output.T;
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>The sweep's distance proxies, built once per collider shape (building one allocates).</summary>
+internal static class SweepProxies
+{
+    public static DistanceProxy Get(Collider c, int fixtureIndex, int child)
+    {
+        var proxies = c.SweepProxies;
+        if (proxies is null)
+        {
+            int n = 0;
+            foreach (var f in c.Fixtures) n += f.Shape.ChildCount;
+            proxies = new DistanceProxy[n];
+            int i = 0;
+            foreach (var f in c.Fixtures)
+                for (int k = 0; k < f.Shape.ChildCount; k++) proxies[i++] = new DistanceProxy(f.Shape, k);
+            c.SweepProxies = proxies;
+        }
+        int index = child;
+        for (int j = 0; j < fixtureIndex; j++) index += c.Fixtures[j].Shape.ChildCount;
+        return proxies[index];
+    }
+}
