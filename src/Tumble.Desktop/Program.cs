@@ -1,7 +1,34 @@
+using System.Globalization;
+using Tumble.Engine;
+using Tumble.Engine.MonoGame;
+
 namespace Tumble.Desktop;
 
-/// <summary>Placeholder entry point so the solution builds; the desktop window replaces it.</summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main()
+    {
+        Log.MessageReceived += WriteToConsole;
+        GameWindowHost.PointerQueued += e =>
+        {
+            if (e.Kind != PointerEventKind.Move)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"input: pointer {(e.Kind == PointerEventKind.Down ? "down" : "up")} {e.Position.X:0},{e.Position.Y:0}"));
+        };
+        GameWindowHost.KeyQueued += e => Log.Info("input: key " + (e.Kind == KeyEventKind.Down ? "down " : "up ") + e.Key);
+        // The game's boot replaces the test scene once the game has one.
+        return GameWindowHost.Run(TestScene.Build);
+    }
+
+    private static void WriteToConsole(LogEntry e)
+    {
+        string prefix = e.Level switch
+        {
+            LogLevel.Info => "[info] ",
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "[exception] ",
+        };
+        Console.Out.WriteLine(prefix + e.Message);
+        if (e.Level == LogLevel.Exception && e.StackTrace.Length > 0) Console.Out.WriteLine(e.StackTrace);
+    }
 }

@@ -17,7 +17,9 @@ public enum TextAlign : byte { Left, Center, Right }
 /// Sprite — Texture, Source (pixels), Transform (unit quad centred on the pivot → world/screen);
 /// Line — A, B, Width; Circle — A (centre), Width (radius), Segments;
 /// Triangles — VertexStart/VertexCount into the list's vertex buffer; Rect — A (min), B (max);
-/// Text — Text, A (anchor point), Width (font size), Align, MaxWidth (0: no wrapping).
+/// Text — Text, A (anchor point: the top of the first line, at its left end, centre or right end by Align),
+/// Width (font size in pixels of the space), Align, MaxWidth (0: no wrapping; else lines break to fit it).
+/// Texture ids come from <see cref="TextureSource"/>; id 0 is a white pixel (an untextured quad).
 /// </summary>
 public struct DrawCommand
 {
@@ -148,6 +150,34 @@ public sealed class DrawList
         Array.Resize(ref _vertices, size);
     }
 
+    /// <summary>
+    /// Measures a text as the backend will draw it (width of the widest line, height of all lines); without a
+    /// backend an estimate from the font size. Layout code (labels, wrapping boxes) uses it.
+    /// </summary>
+    public static Vector2 MeasureText(string text, float size, float maxWidth = 0)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return Vector2.Zero;
+        var measurer = TextMeasurer;
+        return measurer is not null ? measurer(text, size, maxWidth) : EstimateText(text, size, maxWidth);
+    }
+
+    /// <summary>Set by the backend to its font's real metrics.</summary>
+    public static Func<string, float, float, Vector2>? TextMeasurer { get; set; }
+
+    private static Vector2 EstimateText(string text, float size, float maxWidth)
+    {
+        float widest = 0, line = 0;
+        int lines = 1;
+        foreach (char ch in text)
+        {
+            if (ch == '\n') { widest = Math.Max(widest, line); line = 0; lines++; continue; }
+            float w = ch >= 0x2E80 ? size : size * 0.55f;
+            if (maxWidth > 0 && line + w > maxWidth && line > 0) { widest = Math.Max(widest, line); line = 0; lines++; }
+            line += w;
+        }
+        return new Vector2(Math.Max(widest, line), lines * size * 1.2f);
+    }
+
     /// <summary>World first, then screen; inside a space by sorting layer, order, then the order of adding.</summary>
     public void Sort() => Array.Sort(_commands, 0, _count, Compare);
 
@@ -159,5 +189,114 @@ public sealed class DrawList
         if (c != 0) return c;
         c = x.Order.CompareTo(y.Order);
         return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    }
+}
+
+/// <summary>
+/// Texture ids for sprites. A picture is registered once (from a PNG file or PNG bytes of a bundle) and drawn by
+/// its id; the backend turns an id into a GPU texture the first time it is drawn. Sizes come from the PNG header,
+/// so layout works the same without a window. Id 0 is the built-in white pixel.
+/// </summary>
+public static class TextureSource
+{
+    public const int White = 0;
+
+    private static readonly List<Entry> Entries = [new Entry("white", null, null, 1, 1)];
+    private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    private sealed record Entry(string Name, string? Path, byte[]? Png, int Width, int Height);
+
+    /// <summary>The id of the PNG file at <paramref name="path"/>, registered on first use; 0 when unreadable.</summary>
+    public static int Load(string path)
+    {
+        lock (Gate)
+        {
+            if (ByName.TryGetValue(path, out int id)) return id;
+        }
+        byte[] header = new byte[24];
+        try
+        {
+            using var f = File.OpenRead(path);
+            f.ReadExactly(header);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("texture " + path + ": cannot read the file (" + ex.Message + ")");
+            return White;
+        }
+        return Add(path, path, null, header);
+    }
+
+    /// <summary>Registers PNG bytes (a bundle's picture) under <paramref name="name"/>; the same name gives the same id.</summary>
+    public static int Register(string name, byte[] png)
+    {
+        lock (Gate)
+        {
+            if (ByName.TryGetValue(name, out int id)) return id;
+        }
+        return Add(name, null, png, png);
+    }
+
+    private static int Add(string name, string? path, byte[]? png, ReadOnlySpan<byte> header)
+    {
+        if (!TryReadPngSize(header, out int w, out int h))
+        {
+            Log.Error("texture " + name + ": not a PNG picture (bad header)");
+            return White;
+        }
+        lock (Gate)
+        {
+            if (ByName.TryGetValue(name, out int existing)) return existing;
+            Entries.Add(new Entry(name, path, png, w, h));
+            int id = Entries.Count - 1;
+            ByName[name] = id;
+            return id;
+        }
+    }
+
+    public static bool TryGetSize(int id, out int width, out int height)
+    {
+        lock (Gate)
+        {
+            if (id >= 0 && id < Entries.Count)
+            {
+                width = Entries[id].Width; height = Entries[id].Height;
+                return true;
+            }
+        }
+        width = height = 0;
+        return false;
+    }
+
+    public static string? NameOf(int id)
+    {
+        lock (Gate) return id >= 0 && id < Entries.Count ? Entries[id].Name : null;
+    }
+
+    /// <summary>For the backend: where the pixels of <paramref name="id"/> are (a file path or PNG bytes).</summary>
+    public static bool TryGetPixelsSource(int id, out string? path, out byte[]? png)
+    {
+        lock (Gate)
+        {
+            if (id > 0 && id < Entries.Count)
+            {
+                path = Entries[id].Path; png = Entries[id].Png;
+                return true;
+            }
+        }
+        path = null; png = null;
+        return false;
+    }
+
+    /// <summary>The width and height in a PNG's IHDR chunk (the first 24 bytes of the file).</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (data.Length < 24 || !data[..8].SequenceEqual(signature) || !data.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.Slice(16, 4));
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.Slice(20, 4));
+        return width is > 0 and <= 16384 && height is > 0 and <= 16384;
     }
 }

@@ -1,0 +1,62 @@
+namespace Tumble.Engine.MonoGame;
+
+/// <summary>
+/// Runs the engine in a desktop window: <c>Run(boot)</c> opens the window, sets up drawing, input and audio,
+/// calls <paramref name="boot"/> once (it builds the first scene) and then drives frames until the game quits.
+/// </summary>
+public static class GameWindowHost
+{
+    private static HostGame? _game;
+
+    /// <summary>Every pointer event queued for the game, as it arrives (for logging and diagnostics).</summary>
+    public static event Action<PointerEvent>? PointerQueued
+    {
+        add => SdlInputWatch.PointerQueued += value;
+        remove => SdlInputWatch.PointerQueued -= value;
+    }
+
+    /// <summary>Every key event queued for the game, as it arrives.</summary>
+    public static event Action<KeyEvent>? KeyQueued
+    {
+        add => SdlInputWatch.KeyQueued += value;
+        remove => SdlInputWatch.KeyQueued -= value;
+    }
+
+    /// <summary>Opens the window and runs until the game quits; returns the process exit code.</summary>
+    public static int Run(Action boot, HostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        NativeLibraries.Install();
+        var audio = AudioStartup.CreateDevice();
+        Audio.Device = audio;
+        try
+        {
+            using var game = new HostGame(boot, options ?? new HostOptions());
+            _game = game;
+            game.Run();
+            return 0;
+        }
+        finally
+        {
+            _game = null;
+            SdlInputWatch.Uninstall();
+            Audio.Device = SilentAudioDevice.Instance;
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Writes the game picture of the last drawn frame to a PNG file (atomically). False, with the reason
+    /// logged, when no window runs or the file cannot be written.
+    /// </summary>
+    public static bool SaveScreenshot(string path)
+    {
+        var game = _game;
+        if (game is null)
+        {
+            Log.Error("screenshot " + path + ": no window is running");
+            return false;
+        }
+        return game.SaveScreenshot(path);
+    }
+}

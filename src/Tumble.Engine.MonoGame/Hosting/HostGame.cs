@@ -1,0 +1,209 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Num = System.Numerics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Tumble.Engine.MonoGame;
+
+/// <summary>
+/// The MonoGame side of the desktop build. Each tick: wait for the next 1/40 s slot, run one engine frame with
+/// the real time that passed (its render step paints the draw list into a render target of the game's size),
+/// then scale that picture, letterboxed, into the window. The engine's clock is the real clock: no fixed-step
+/// catch-up of MonoGame's own, no invented frame times.
+/// </summary>
+internal sealed class HostGame : Game
+{
+    private readonly Action _boot;
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DrawList _drawList = new();
+    private readonly FramePacer _pacer;
+    private readonly GamePadPoller _pad = new();
+    private DrawListPainter? _painter;
+    private RenderTarget2D? _target;
+    private SpriteBatch? _present;
+    private double _lastFrameClock = double.NaN;
+    private bool _firstFramePresented;
+    private bool _resizing;
+    private int _screenshotCount;
+
+    public HostGame(Action boot, HostOptions options)
+    {
+        _boot = boot;
+        _options = options;
+        _pacer = new FramePacer(() => SdlInputWatch.ClockSeconds, Sdl.PumpEvents);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        // The pacer sleeps in Update; MonoGame's own sleep when unfocused would only lengthen frames.
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = options.Resizable;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Exiting += (_, _) => Application.Quit();
+        Application.Quitting += OnQuitRequested;
+    }
+
+    private void OnQuitRequested() => Exit();
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void LoadContent()
+    {
+        Screen.SetSize(_options.GameWidth, _options.GameHeight);
+        _target = new RenderTarget2D(GraphicsDevice, _options.GameWidth, _options.GameHeight, false,
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _present = new SpriteBatch(GraphicsDevice);
+        _painter = new DrawListPainter(GraphicsDevice, FontLibrary.Create());
+        DrawList.TextMeasurer = _painter.MeasureText;
+        SdlInputWatch.Install();
+        Log.Info("window " + _options.WindowWidth + "x" + _options.WindowHeight + ", game " + _options.GameWidth + "x" + _options.GameHeight
+                 + ", audio: " + Audio.Device.Name);
+        // A failing boot leaves an empty scene running (and logged) rather than a dead window.
+        try { _boot(); }
+        catch (Exception ex) { Log.Exception(ex, "boot"); }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _pacer.Wait(Time.TargetFrameRate);
+        double now = SdlInputWatch.ClockSeconds;
+        double delta = double.IsNaN(_lastFrameClock) ? 0 : now - _lastFrameClock;
+        _lastFrameClock = now;
+
+        int focus = SdlInputWatch.TakeFocusChange();
+        if (focus >= 0) Application.SetFocus(focus == 1);
+        if (SdlInputWatch.TakeCloseRequest()) Application.Quit();
+        if (Application.QuitRequested) return;
+
+        _pad.Poll();
+        // After this frame the engine's real time stands for "now": events from here on are stamped against it.
+        SdlInputWatch.BeginFrame(CurrentLetterbox(), Time.RealtimeSinceStartup + Math.Min(delta, Time.MaximumDeltaTime), now);
+        var world = World.Current;
+        world.RenderHook = RenderFrame;
+        world.RunFrame(delta);
+        (Audio.Device as MonoGameAudioDevice)?.Update();
+        if (Tumble.Engine.Input.GetKeyDown(Key.F12)) SaveScreenshotToDataFolder();
+        base.Update(gameTime);
+    }
+
+    private Letterbox CurrentLetterbox()
+    {
+        var bounds = Window.ClientBounds;
+        return new Letterbox(_options.GameWidth, _options.GameHeight, bounds.Width, bounds.Height);
+    }
+
+    private void RenderFrame()
+    {
+        if (_target is null || _painter is null) return;
+        var world = World.Current;
+        world.CollectDrawing(_drawList);
+        var camera = Camera.Main;
+        GraphicsDevice.SetRenderTarget(_target);
+        GraphicsDevice.Clear(camera.IsAlive() ? ToXna(camera!.backgroundColor) : XnaColor.Black);
+        _painter.Paint(_drawList, camera.IsAlive() ? camera!.ViewMatrix : DefaultView(), _target.Width, _target.Height);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    /// <summary>Without a camera the world is seen as the default camera would see it, centred on the origin.</summary>
+    private static Num.Matrix3x2 DefaultView()
+    {
+        float ppu = Screen.Height / (2f * 640);
+        return Num.Matrix3x2.CreateScale(ppu) * Num.Matrix3x2.CreateTranslation(Screen.Width / 2f, Screen.Height / 2f);
+    }
+
+    private static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, 1f);
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XnaColor.Black);
+        if (_target is not null && _present is not null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            var box = new Letterbox(_options.GameWidth, _options.GameHeight, pp.BackBufferWidth, pp.BackBufferHeight);
+            var d = box.Destination;
+            // Whole-number scales stay crisp; anything else is filtered.
+            bool integral = Math.Abs(box.Scale - MathF.Round(box.Scale)) < 1e-3f;
+            _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, integral ? SamplerState.PointClamp : SamplerState.LinearClamp);
+            _present.Draw(_target, new Rectangle(d.X, d.Y, d.Width, d.Height), XnaColor.White);
+            _present.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFramePresented) return;
+        _firstFramePresented = true;
+        Log.Info("first frame");
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (_target is null)
+        {
+            Log.Error("screenshot " + path + ": nothing drawn yet");
+            return false;
+        }
+        try
+        {
+            AtomicFile.Write(path, s => _target.SaveAsPng(s, _target.Width, _target.Height));
+            Log.Info("screenshot saved: " + path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("screenshot " + path + ": cannot write (" + ex.Message + ")");
+            return false;
+        }
+    }
+
+    private void SaveScreenshotToDataFolder()
+    {
+        var folder = Path.Combine(AppPaths.PersistentDataPath, "Screenshots");
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("screenshot folder " + folder + ": " + ex.Message);
+            return;
+        }
+        var name = "shot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + (++_screenshotCount) + ".png";
+        SaveScreenshot(Path.Combine(folder, name));
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Application.Quitting -= OnQuitRequested;
+            if (ReferenceEquals(DrawList.TextMeasurer?.Target, _painter)) DrawList.TextMeasurer = null;
+            _painter?.Dispose();
+            _target?.Dispose();
+            _present?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

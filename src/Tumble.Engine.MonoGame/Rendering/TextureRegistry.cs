@@ -1,0 +1,88 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tumble.Engine.MonoGame;
+
+/// <summary>
+/// GPU textures behind the engine's texture ids (<see cref="TextureSource"/>): each is decoded from its PNG the
+/// first time it is drawn, with alpha premultiplied as the blend states expect. A picture that cannot be decoded
+/// is logged once and drawn as the white pixel.
+/// </summary>
+public sealed class TextureRegistry : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly Texture2D _white;
+    private Texture2D?[] _textures = new Texture2D?[64];
+    private bool[] _failed = new bool[64];
+
+    internal TextureRegistry(GraphicsDevice device, Texture2D white)
+    {
+        _device = device;
+        _white = white;
+    }
+
+    /// <summary>The texture of <paramref name="id"/>; the white pixel for 0, unknown or broken ids.</summary>
+    public Texture2D Get(int id)
+    {
+        if (id <= 0) return _white;
+        if (id >= _textures.Length)
+        {
+            int size = _textures.Length;
+            while (size <= id) size *= 2;
+            Array.Resize(ref _textures, size);
+            Array.Resize(ref _failed, size);
+        }
+        return _textures[id] ?? (_failed[id] ? _white : LoadTexture(id));
+    }
+
+    /// <summary>Loads a PNG file now and returns its id (also usable through <see cref="TextureSource.Load"/>).</summary>
+    public int Load(string path)
+    {
+        int id = TextureSource.Load(path);
+        Get(id);
+        return id;
+    }
+
+    private Texture2D LoadTexture(int id)
+    {
+        string name = TextureSource.NameOf(id) ?? ("#" + id);
+        if (!TextureSource.TryGetPixelsSource(id, out var path, out var png))
+        {
+            _failed[id] = true;
+            Log.Error("texture " + name + ": unknown texture id " + id);
+            return _white;
+        }
+        // The decoder reports a broken picture with plain exceptions of several kinds; none may stop the frame.
+        try
+        {
+            using Stream stream = path is not null ? File.OpenRead(path) : new MemoryStream(png!, writable: false);
+            var texture = Texture2D.FromStream(_device, stream, PremultiplyAlpha);
+            texture.Name = name;
+            _textures[id] = texture;
+            return texture;
+        }
+        catch (Exception ex)
+        {
+            _failed[id] = true;
+            Log.Error("texture " + name + ": cannot decode the picture (" + ex.Message + ")");
+            return _white;
+        }
+    }
+
+    private static void PremultiplyAlpha(byte[] rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) t?.Dispose();
+        Array.Clear(_textures);
+    }
+}
