@@ -138,10 +138,15 @@ internal sealed class TriggerSweep
         {
             for (int kg = 0; kg < g.Shape.ChildCount; kg++)
             {
-                // Still inside at the end: the solver's own overlap test reports it at the next step.
-                if (Collision.TestOverlap(f.Shape, kf, g.Shape, kg, ref end, ref gxf)) return false;
-                _toi.ProxyA = SweepProxies.Get(c, fi, kf);
-                _toi.ProxyB = SweepProxies.Get(other, gi, kg);
+                var proxyA = SweepProxies.Get(c, fi, kf);
+                var proxyB = SweepProxies.Get(other, gi, kg);
+                // Still inside at the end: the solver's own overlap test reports it at the next step. (That test
+                // builds its proxies afresh on every call; these are kept.)
+                var overlap = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = end, TransformB = gxf, UseRadii = true };
+                Distance.ComputeDistance(out var gap, out _, overlap);
+                if (gap.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon) return false;
+                _toi.ProxyA = proxyA;
+                _toi.ProxyB = proxyB;
                 _toi.SweepA = sweepA;
                 _toi.SweepB = sweepB;
                 _toi.TMax = 1f;
