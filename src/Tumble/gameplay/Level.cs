@@ -220,6 +220,7 @@ public class Level : Behaviour
     /// <summary>The winning step: the avatar stops and the controller passes the level.</summary>
     public static void Win(MainPlayer player)
     {
+        if (ResourceData.HasInstance && ResourceData.Instance.dicAudio.TryGetValue("pass", out var pass)) Sfx.Play(pass);
         player.SetBoxColliderEnable = false;
         player.Velocity = Vector2.Zero;
         if (Game.HasInstance) Game.Instance.Next(false);

@@ -213,6 +213,7 @@ public partial class MainPlayer : BaseAvatarEntity
     public void OnPlayerDeath()
     {
         SpawnHurtEffect();
+        if (ResourceData.HasInstance && ResourceData.Instance.dicAudio.TryGetValue("Hurt", out var hurt)) Sfx.Play(hurt);
         Game.curLevel?.Shake(1);
         Velocity = Vector2.Zero;
         bSetJumpFalseNextStep = true;

@@ -49,6 +49,7 @@ public sealed class ResourceData : SingletonComponent<ResourceData>
     protected override void Awake()
     {
         base.Awake();
+        SoundSynth.FillMissing(this);
         FillAudioTable();
     }
 

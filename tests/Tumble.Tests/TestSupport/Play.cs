@@ -17,6 +17,15 @@ internal sealed class Play : IDisposable
     public GameStateManager States => GameStateManager.Instance;
     public MainPlayer? Player => Game.Player.IsAlive() ? Game.Player : null;
 
+    /// <summary>Plays a level given as template text instead of the shipped ones.</summary>
+    public Play(string levelJson) : this(-1)
+    {
+        var t = Engine.Template.Parse(levelJson, "test-level") ?? throw new ArgumentException("bad level json");
+        Game.Levels.Clear();
+        Game.Levels.Add(t);
+        Start(0);
+    }
+
     public Play(int levelIndex = -1)
     {
         Game.Windows = Windows;
