@@ -101,10 +101,10 @@ public sealed class DrawList
         return ref c;
     }
 
-    public void Line(Vector2 a, Vector2 b, float width, Color color)
+    public void Line(Vector2 a, Vector2 b, float width, Color color, BlendMode blend = BlendMode.Alpha)
     {
         ref var c = ref Add(DrawKind.Line);
-        c.A = a; c.B = b; c.Width = width; c.Color = color;
+        c.A = a; c.B = b; c.Width = width; c.Color = color; c.Blend = blend;
     }
 
     public void Circle(Vector2 centre, float radius, Color color, int segments = 0, BlendMode blend = BlendMode.Alpha)

@@ -22,6 +22,9 @@ public sealed class Camera : Behaviour
     public float orthographicSize = 640;
     public Color backgroundColor = new(0.03f, 0.03f, 0.07f);
 
+    /// <summary>Moves the picture without moving the camera (a screen shake); only drawing uses it.</summary>
+    public Vector2 shakeOffset;
+
     private static Camera? _main;
 
     /// <summary>The first enabled camera.</summary>
@@ -56,7 +59,7 @@ public sealed class Camera : Behaviour
         get
         {
             Matrix3x2.Invert(Transform.LocalToWorld, out var inv);
-            return inv * Matrix3x2.CreateScale(PixelsPerUnit) * Matrix3x2.CreateTranslation(Screen.Width / 2f, Screen.Height / 2f);
+            return inv * Matrix3x2.CreateTranslation(-shakeOffset) * Matrix3x2.CreateScale(PixelsPerUnit) * Matrix3x2.CreateTranslation(Screen.Width / 2f, Screen.Height / 2f);
         }
     }
 }

@@ -13,6 +13,12 @@ public sealed class RoutineScheduler
     private bool _anyDone;
     private static readonly Predicate<Routine> IsDone = r => r.IsDone;
 
+    /// <summary>
+    /// Frame times are single-precision steps (0.02 is 0.0199999996): without a little slack a wait of 0.2 s at
+    /// 50 frames per second would end one frame late, and a chain of such waits would drift.
+    /// </summary>
+    private const double TimeTolerance = 1e-5;
+
     public int Count => _routines.Count;
 
     public Routine Start(Behaviour owner, IEnumerator body)
@@ -66,8 +72,8 @@ public sealed class RoutineScheduler
             bool resume = r.Kind switch
             {
                 Routine.WaitKind.NextFrame => r.Mark < frame,
-                Routine.WaitKind.ScaledTime => scaled >= r.Until,
-                Routine.WaitKind.RealTime => real >= r.Until,
+                Routine.WaitKind.ScaledTime => scaled >= r.Until - TimeTolerance,
+                Routine.WaitKind.RealTime => real >= r.Until - TimeTolerance,
                 Routine.WaitKind.Routine => r.Target!.IsDone,
                 Routine.WaitKind.Custom => !StillWaiting(r),
                 _ => false,

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Brindle;
 using Tumble.Engine;
 
 namespace Tumble;
@@ -10,19 +12,59 @@ public enum LevelType
     Endless = 3,
 }
 
-/// <summary>The root component of one playable level; it registers itself as <see cref="Game.curLevel"/>.</summary>
-public partial class Level : Behaviour
+/// <summary>
+/// The root of one playable level. On creation it registers as <see cref="Game.curLevel"/>, sets the HUD and the
+/// lives for its kind and builds the deadly frame; before its first frame it turns the markers into stars, items
+/// and the avatar. It offers the speed-down, the shake, the finish test and the reset after a death.
+/// </summary>
+public class Level : Behaviour
 {
-    /// <summary>True while a level is being swapped; hiding lines do not hide then.</summary>
-    public static bool PassShowTime;
-
-    public LevelType levelType = LevelType.Normal;
-
     public const string GuideItemSpeedDownKey = "GuideItemSpeedDown";
     public const string GuideItemPassLevelKey = "GuideItemPassLevel";
 
+    /// <summary>True while a level is being swapped; hiding lines do not hide then.</summary>
+    public static bool PassShowTime;
+
+    /// <summary>The stars of the running level not yet caught.</summary>
+    public static readonly List<GameObject> starList = new();
+
+    public LevelType levelType = LevelType.Normal;
+    public bool bFollowPlayer;
+    public string LevelName = "";
+    public CamerOutLine? camerOutLine;
+    private GameObject? parameter;
+    private bool parameterLooked;
+    private IAnimatorLike? shakeAnimator;
+
+    public GameObject? Parameter
+    {
+        get
+        {
+            if (!parameterLooked)
+            {
+                parameterLooked = true;
+                parameter = FindDescendant(Transform, "Parameter");
+            }
+            return parameter;
+        }
+    }
+
+    private static GameObject? FindDescendant(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.GameObject.Name == name) return c.GameObject;
+            var deeper = FindDescendant(c, name);
+            if (deeper is not null) return deeper;
+        }
+        return null;
+    }
+
     protected override void Awake()
     {
+        if (bFollowPlayer && !camerOutLine.IsAlive()) camerOutLine = GameObject.GetComponentInChildren<CamerOutLine>(true);
+        camerOutLine?.Init();
+        if (Parameter is not null) shakeAnimator = Parameter.GetComponent<IAnimatorLike>();
         Game.curLevel = this;
         var windows = Game.Windows;
         int chapter = Game.CurGameData.ChapterIndex;
@@ -33,22 +75,160 @@ public partial class Level : Behaviour
         Game_Data.Life = boss ? 3 : 1;
         windows.SetLifeActive(boss);
         windows.UpdateLife();
-        OnLevelCreated();
+        GenerateOutline();
+    }
+
+    /// <summary>The four deadly edges around the play area: leaving it is a death.</summary>
+    public void GenerateOutline()
+    {
+        var outline = new GameObject("OutLine", Transform);
+        float w, h;
+        if (bFollowPlayer && camerOutLine.IsAlive())
+        {
+            outline.Transform.Position = camerOutLine!.Center;
+            w = camerOutLine.Width;
+            h = camerOutLine.Height;
+        }
+        else
+        {
+            float ortho = Game.HasInstance && Game.Instance.Camera_World.IsAlive() ? Game.Instance.Camera_World!.orthographicSize : 640;
+            h = 2 * ortho + 5;
+            w = Screen.Height == 0 ? h : h * Screen.Width / (float)Screen.Height;
+        }
+        var edge = ResourceData.Instance.touchOutLIne1;
+        if (edge is null)
+        {
+            Log.Warning("level " + Name + ": no frame-edge template; the level has no deadly frame");
+            return;
+        }
+        void Make(string name, Vector2 pos, float rot, float wight)
+        {
+            var go = edge.Instantiate(outline.Transform);
+            go.Name = name;
+            go.Transform.LocalPosition = pos;
+            go.Transform.LocalRotation = rot;
+            go.GetComponent<TouchEntity>()?.SetWight(wight);
+        }
+        Make("Top", new Vector2(0, h / 2), 0, w);
+        Make("Down", new Vector2(0, -h / 2), 0, w);
+        Make("Left", new Vector2(-w / 2, 0), 90, h);
+        Make("Right", new Vector2(w / 2, 0), 90, h);
+    }
+
+    protected override void Start()
+    {
+        starList.Clear();
+        CreateStars();
+        GenerateItems();
+        CreatePlayer();
+    }
+
+    private void CreateStars()
+    {
+        var star = ResourceData.Instance.Star;
+        if (star is null)
+        {
+            if (StarConfig.list.Count > 0) Log.Error("level " + Name + ": star markers but no star template");
+            return;
+        }
+        foreach (var marker in StarConfig.list.ToArray())
+        {
+            if (!marker.IsAlive()) continue;
+            var go = star.Instantiate(marker.Transform.Parent);
+            go.Name = marker.GameObject.Name;
+            go.Transform.Position = marker.Transform.Position;
+            var entity = go.GetComponent<StarEntity>();
+            if (entity is not null)
+            {
+                entity.bBig = marker.bBig;
+                entity.bOnlyCatchJump = marker.bOnlyCatchJump;
+            }
+            starList.Add(go);
+        }
+    }
+
+    private static void GenerateItems()
+    {
+        foreach (var m in SpeedDownConfig.list.ToArray()) m.Generate();
+        foreach (var m in PassLevelConfig.list.ToArray()) m.Generate();
+    }
+
+    public void CreatePlayer()
+    {
+        if (Game.Player.IsAlive()) DestroyImmediate(Game.Player!.GameObject);
+        var template = ResourceData.Instance.MainPlayer;
+        if (MainPlayerConfig.list.Count == 0 || template is null) return;
+        var marker = MainPlayerConfig.list[0];
+        var go = template.Instantiate(marker.Transform.Parent);
+        go.Name = template.Name;
+        go.Transform.Position = marker.Transform.Position;
+        if (Game.HasInstance && Game.Instance.bSpeedDown && Game.Player.IsAlive()) Game.Player!.speed *= 0.5f;
+    }
+
+    /// <summary>Plays "LevelShake" + level on the Parameter object's animator, else shakes the world camera.</summary>
+    public void Shake(int level)
+    {
+        if (shakeAnimator is not null)
+        {
+            shakeAnimator.Play("LevelShake" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        ScreenShake.Shake(level);
+    }
+
+    public void SpeedDown()
+    {
+        var game = Game.Instance;
+        if (game.bSpeedDown) return;
+        game.bSpeedDown = true;
+        foreach (var a in GameObject.GetComponentsInChildren<IAnimatorLike>()) a.Speed = 0.5f;
+        foreach (var c in GameObject.GetComponentsInChildren<GeometricCircle>()) c.RevolutionSpeed *= 0.5f;
+        foreach (var s in GameObject.GetComponentsInChildren<ISpeedDownAware>()) s.HalveSpeed();
+        if (Game.Player.IsAlive()) Game.Player!.speed *= 0.5f;
+        SetBackgroundSimulationSpeed(0.2f);
     }
 
     protected override void OnDestroy()
     {
+        SetBackgroundSimulationSpeed(1);
         if (Game.curLevel == this) Game.curLevel = null;
     }
 
-    partial void OnLevelCreated();
+    private static void SetBackgroundSimulationSpeed(float speed)
+    {
+        if (Game.HasInstance) Game.Instance.SetBackgroundParticleSpeed(speed);
+    }
 
-    /// <summary>Puts the level back to its start and creates a new avatar.</summary>
+    /// <summary>Won: every star caught, in the playing state, not loading.</summary>
+    public bool bFinish() =>
+        !GameStateManager.Instance.IsLoading && GameStateManager.Instance.CurState is DungeoState && starList.Count == 0;
+
+    /// <summary>Back to the start after a death: entities reset, every star back, items again, a new avatar.</summary>
     public void Reset()
     {
         Log.Info("level reset: " + Name);
-        OnReset();
+        foreach (var e in Box2DEntity.list.ToArray())
+            if (e.IsAlive()) e.Reset();
+        foreach (var s in starList)
+            if (s.IsAlive()) DestroyImmediate(s);
+        starList.Clear();
+        CreateStars();
+        GenerateItems();
+        CreatePlayer();
     }
 
-    partial void OnReset();
+    /// <summary>The winning step: the avatar stops and the controller passes the level.</summary>
+    public static void Win(MainPlayer player)
+    {
+        if (ResourceData.HasInstance && ResourceData.Instance.dicAudio.TryGetValue("pass", out var pass)) Sfx.Play(pass);
+        player.SetBoxColliderEnable = false;
+        player.Velocity = Vector2.Zero;
+        if (Game.HasInstance) Game.Instance.Next(false);
+    }
+}
+
+/// <summary>Level pieces whose own speed the speed-down halves (rotators and the like).</summary>
+public interface ISpeedDownAware
+{
+    void HalveSpeed();
 }

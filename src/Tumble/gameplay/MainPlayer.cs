@@ -1,18 +1,46 @@
 using System.Collections;
+using System.Numerics;
+using Brindle;
 using Tumble.Engine;
 
 namespace Tumble;
 
-/// <summary>The avatar. It registers itself as <see cref="Game.Player"/> while it exists.</summary>
-public partial class MainPlayer : Behaviour
+/// <summary>
+/// The avatar. While attached it never moves by itself: its current piece moves it every physics step. A tap
+/// launches it; in flight it is a fast body on a straight line until a piece takes it again, and a ray cast along
+/// its velocity catches the items ahead of it.
+/// </summary>
+public partial class MainPlayer : BaseAvatarEntity
 {
-    /// <summary>Hazards and touch targets can kill it.</summary>
+    public const string PlayerTag = "Player";
+    public const float CatchRayLength = 100f;
+
+    public bool bSetJumpFalseNextStep;
+    public bool jump;
     public bool canHurt = true;
-
-    /// <summary>True: every hit is fatal. False: a hit that leaves lives only starts the protective blink.</summary>
     public bool needReCreate = true;
-
+    public float speed = 400;
+    public float jumpSpeed = 8000;
+    private Rigidbody? _rigidbody;
+    public Vector2 velocity;
+    public Vector2 moveDir;
+    private IAvatarLook? iconAnimator;
+    public BaseGeometric? lastGeometric;
+    public BaseGeometric? curGeometric;
+    public GameObject? FxTuoWei;
     private Routine? protectRoutine;
+    private readonly List<RaycastHit> _hits = new();
+    private int _backGroundLayer = -2;
+
+    public bool Jump
+    {
+        get => jump;
+        set
+        {
+            if (value) jump = true;
+            else bSetJumpFalseNextStep = true;
+        }
+    }
 
     public bool CanHurt
     {
@@ -30,43 +58,226 @@ public partial class MainPlayer : Behaviour
         set => needReCreate = value;
     }
 
-    protected override void Awake() => Game.Player = this;
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
+
+    public float JumpSpeed => jumpSpeed;
+
+    public Rigidbody Rigidbody => _rigidbody.IsAlive() ? _rigidbody! : (_rigidbody = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>());
+
+    public IAvatarLook? IconAnimator => iconAnimator ??= GameObject.GetComponentInChildren<IAvatarLook>(true);
+
+    public Vector2 Velocity
+    {
+        get => Rigidbody.Velocity;
+        set
+        {
+            Rigidbody.Velocity = value;
+            velocity = value;
+        }
+    }
+
+    public Vector2 MoveDir
+    {
+        get => moveDir;
+        set => moveDir = value == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(value);
+    }
+
+    /// <summary>The direction of the last set velocity in degrees, counter-clockwise from +x, in [0, 360).</summary>
+    public float ForwardAngle => AngleOf(velocity);
+
+    public static float AngleOf(Vector2 v)
+    {
+        if (v == Vector2.Zero) return 0;
+        float a = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(v), Vector2.UnitX), -1f, 1f)) * 180f / MathF.PI;
+        return v.Y < 0 ? 360 - a : a;
+    }
+
+    public bool SetBoxColliderEnable
+    {
+        set => BoxCollider.Enabled = value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Game.Player = this;
+        var body = Rigidbody;
+        body.BodyType = RigidbodyType.Dynamic;
+        body.ContinuousCollision = true;
+        body.FixedRotation = true;
+        if (Game.curLevel.IsAlive() && FollowPlayer.Current.IsAlive())
+            FollowPlayer.Current!.StartWorlk = Game.curLevel!.bFollowPlayer;
+    }
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (Game.Player == this) Game.Player = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!curGeometric.IsAlive()) return;
+        if (bSetJumpFalseNextStep)
+        {
+            bSetJumpFalseNextStep = false;
+            jump = false;
+        }
+        else if (jump)
+        {
+            RaycastHit();
+        }
+        curGeometric!.update(Time.FixedDeltaTime);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Space)) DoJump();
+    }
+
+    /// <summary>The player's jump request; ignored unless the avatar stands on a piece in play.</summary>
+    public void DoJump()
+    {
+        if (!curGeometric.IsAlive() || GameStateManager.Instance.IsLoading) return;
+        if (GameStateManager.Instance.CurState is not DungeoState) return;
+        if (Game.curLevel.IsAlive() && Game.curLevel!.bFinish()) return;
+        if (jump) return;
+        jump = true;
+        RaycastHit();
+        curGeometric!.OnJump();
+        var res = ResourceData.Instance;
+        Sfx.Play(res.AudioJump);
+        if (!FxTuoWei.IsAlive() && res.FXTuoWei is not null)
+        {
+            FxTuoWei = res.FXTuoWei.Instantiate(Transform);
+            FxTuoWei.Transform.Position = Transform.Position;
+        }
+        float angle = ForwardAngle;
+        if (res.FXJump is not null && Game.curLevel.IsAlive())
+        {
+            var fx = res.FXJump.Instantiate(Game.curLevel!.Transform);
+            fx.Transform.Position = Transform.Position;
+            fx.Transform.Rotation = angle;
+        }
+        var look = IconAnimator;
+        if (look is not null)
+        {
+            look.Transform.Rotation = angle;
+            look.Play(AvatarStates.Jump);
+        }
+    }
+
+    /// <summary>The catch ray: items ahead along the velocity are caught until something else blocks the ray.</summary>
+    public void RaycastHit()
+    {
+        var v = Rigidbody.Velocity;
+        var d = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
+        if (_backGroundLayer == -2) _backGroundLayer = Layers.NameToLayer("BackGround");
+        Physics.RaycastAll(Transform.Position, d, CatchRayLength, _hits);
+        foreach (var hit in _hits)
+        {
+            var go = hit.GameObject;
+            if (go == GameObject) continue;
+            if (curGeometric.IsAlive() && curGeometric!.isMyGroup(go)) continue;
+            if (go.Layer == _backGroundLayer) continue;
+            var item = go.GetComponent<ItemEntity>();
+            if (item is null) break;
+            if (!item.Catching) item.Catching = true;
+        }
+        _hits.Clear();
+    }
+
+    public override void Pause()
+    {
+        moveDir = Vector2.Zero;
+        Velocity = Vector2.Zero;
+    }
+
+    public override void Reset()
+    {
+        if (Game.HasInstance) Transform.SetParent(Game.Instance.Transform);
+        lastGeometric = null;
+        curGeometric = null;
+        speed = MathF.Abs(speed);
+        if (MainPlayerConfig.list.Count > 0) Transform.Position = MainPlayerConfig.list[0].Transform.Position;
+        size = new Vector2(100, 100);
+    }
+
+    /// <summary>The avatar's size in world units (its rectangle).</summary>
+    public Vector2 size = new(100, 100);
+
+    public void OnPlayerDeath()
+    {
+        SpawnHurtEffect();
+        if (ResourceData.HasInstance && ResourceData.Instance.dicAudio.TryGetValue("Hurt", out var hurt)) Sfx.Play(hurt);
+        Game.curLevel?.Shake(1);
+        Velocity = Vector2.Zero;
+        bSetJumpFalseNextStep = true;
+        if (FxTuoWei.IsAlive()) Destroy(FxTuoWei);
     }
 
     /// <summary>Starts (or restarts) the protective blink.</summary>
     public void StartProtect() => PublicBehaviourExt.StartRoutineSingleton(this, IE_Protect(), ref protectRoutine);
 
-    /// <summary>The protective blink: 16 waits of 0.2 s, then the avatar can be hurt again.</summary>
-    public virtual IEnumerator IE_Protect()
+    /// <summary>The protective blink: 16 waits of 0.2 s alternating the icon's alpha, then hurtable again.</summary>
+    public IEnumerator IE_Protect()
     {
+        var icon = FindIcon();
+        SpawnHurtEffect();
+        var res = ResourceData.Instance;
+        Sfx.Play(res.AudioStar);
+        if (res.dicAudio.TryGetValue("Hurt", out var hurt)) Sfx.Play(hurt);
+        if (icon is null)
+        {
+            canHurt = true;
+            yield break;
+        }
         var wait = Yielders.GetWaitForSeconds(0.2f);
         for (int i = 0; i < 16; i++)
         {
-            OnProtectBlink(i);
+            icon.Tint = Color.White.WithAlpha(i % 2 == 0 ? 0.3f : 1f);
             yield return wait;
         }
-        OnProtectBlink(-1);
         canHurt = true;
     }
 
-    /// <summary>A blink step (−1 when the blink ends); the look is the avatar's.</summary>
-    partial void OnBlink(int step);
-
-    private void OnProtectBlink(int step) => OnBlink(step);
-
-    /// <summary>Fatal-death effects; the death state then destroys the avatar or the level resets it.</summary>
-    public void OnPlayerDeath() => OnFatalDeath();
-
-    partial void OnFatalDeath();
-
-    public bool SetBoxColliderEnable
+    private ITinted? FindIcon()
     {
-        set => SetCollider(value);
+        var tinted = new List<ITinted>();
+        GameObject.GetComponentsInChildren(tinted, includeInactive: true);
+        foreach (var t in tinted)
+            if (t is Component c && c.GameObject != GameObject && c.GameObject.Name == "Icon") return t;
+        return null;
     }
 
-    partial void SetCollider(bool enabled);
+    private void SpawnHurtEffect()
+    {
+        var fx = ResourceData.Instance.FxPlayerDestory;
+        if (fx is null || !Game.curLevel.IsAlive()) return;
+        var go = fx.Instantiate(Game.curLevel!.Transform);
+        go.Transform.Position = Transform.Position;
+    }
+}
+
+/// <summary>The avatar's animated look: the "playeraction" (jump) and "playerspringback" (landing) states.</summary>
+public interface IAvatarLook
+{
+    Transform Transform { get; }
+    void Play(string state);
+}
+
+public static class AvatarStates
+{
+    public const string Jump = "playeraction";
+    public const string SpringBack = "playerspringback";
+}
+
+/// <summary>Something whose colour can be set (the avatar's icon blinks through it).</summary>
+public interface ITinted
+{
+    Color Tint { get; set; }
 }

@@ -20,6 +20,8 @@ internal sealed class GameFlow : IDisposable
         Game.CurGameData = new Game_Data();
         TimeLineRef.HasCurrent = false;
         Boot.Start();
+        // The shipped levels are replaced by bare ones: these tests are about the flow, not the play.
+        Game.Levels.Clear();
         int i = 0;
         foreach (var kind in levels.Length == 0 ? [LevelType.Normal, LevelType.Normal] : levels)
         {

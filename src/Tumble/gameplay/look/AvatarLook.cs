@@ -1,0 +1,97 @@
+using System.Numerics;
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>
+/// The avatar's look on its "Icon" child: a bright rounded diamond with a halo that stretches along a jump and
+/// squashes on landing. It is the avatar's animation state machine and blinks through its tint.
+/// </summary>
+public sealed class AvatarLook : Renderer, IAvatarLook, ITinted
+{
+    public float radius = 30;
+    private Color _tint = Color.White;
+    private string _state = "";
+    private float _stateTime;
+
+    public Color Tint
+    {
+        get => _tint;
+        set => _tint = value;
+    }
+
+    public string State => _state;
+
+    public void Play(string state)
+    {
+        _state = state;
+        _stateTime = 0;
+    }
+
+    protected override void Update() => _stateTime += Time.DeltaTime;
+
+    protected override void Draw(DrawList list)
+    {
+        var p = Transform.Position;
+        float sx = 1, sy = 1;
+        if (_state == AvatarStates.Jump)
+        {
+            float k = MathF.Max(0, 1 - _stateTime * 6);
+            sx = 1 + 0.35f * k;
+            sy = 1 - 0.25f * k;
+        }
+        else if (_state == AvatarStates.SpringBack)
+        {
+            float k = MathF.Max(0, 1 - _stateTime * 5);
+            sx = 1 - 0.3f * k * MathF.Cos(_stateTime * 25);
+            sy = 1 + 0.3f * k * MathF.Cos(_stateTime * 25);
+        }
+        float rot = Transform.Rotation * MathF.PI / 180f;
+        var ax = new Vector2(MathF.Cos(rot), MathF.Sin(rot));
+        var ay = new Vector2(-ax.Y, ax.X);
+        var glow = Palette.AvatarGlow.WithAlpha(_tint.A);
+        list.Circle(p, radius * 2.4f, glow.WithAlpha(0.12f * _tint.A), blend: BlendMode.Additive);
+        list.Circle(p, radius * 1.5f, glow.WithAlpha(0.3f * _tint.A), blend: BlendMode.Additive);
+        var core = (Palette.Avatar * _tint).WithAlpha(_tint.A);
+        Span<ColoredVertex> v = stackalloc ColoredVertex[6];
+        var right = p + ax * radius * sx;
+        var left = p - ax * radius * sx;
+        var up = p + ay * radius * sy;
+        var down = p - ay * radius * sy;
+        v[0] = new(right, core); v[1] = new(up, core); v[2] = new(left, core);
+        v[3] = new(left, core); v[4] = new(down, core); v[5] = new(right, core);
+        list.Triangles(v);
+        list.Circle(p, radius * 0.35f, glow.WithAlpha(_tint.A));
+    }
+}
+
+/// <summary>A pulsing golden star with a soft halo.</summary>
+public sealed class StarLook : Renderer
+{
+    public float radius = 26;
+    private float _phase;
+
+    protected override void Awake() => _phase = (Transform.Position.X * 0.013f + Transform.Position.Y * 0.007f) % 6.28f;
+
+    protected override void Draw(DrawList list)
+    {
+        var p = Transform.Position;
+        float pulse = 1 + 0.12f * MathF.Sin((float)Time.TimeSinceStart * 5f + _phase);
+        var star = GetComponent<StarEntity>();
+        float r = radius * pulse * (star is { IsBig: true } ? 1.6f : 1f);
+        list.Circle(p, r * 2.2f, Palette.Star.WithAlpha(0.12f), blend: BlendMode.Additive);
+        list.Circle(p, r * 1.3f, Palette.Star.WithAlpha(0.25f), blend: BlendMode.Additive);
+        Span<ColoredVertex> v = stackalloc ColoredVertex[30];
+        float spin = (float)Time.TimeSinceStart * 0.8f + _phase;
+        for (int i = 0; i < 5; i++)
+        {
+            float a0 = spin + i * MathF.Tau / 5, a1 = a0 + MathF.Tau / 10, a2 = a0 - MathF.Tau / 10;
+            var tip = p + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r;
+            var inner1 = p + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r * 0.45f;
+            var inner2 = p + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * r * 0.45f;
+            v[i * 6 + 0] = new(p, Color.White); v[i * 6 + 1] = new(inner2, Palette.Star); v[i * 6 + 2] = new(tip, Palette.Star);
+            v[i * 6 + 3] = new(p, Color.White); v[i * 6 + 4] = new(tip, Palette.Star); v[i * 6 + 5] = new(inner1, Palette.Star);
+        }
+        list.Triangles(v);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>The glowing look of a line or a point piece, taken from the piece's size and kind.</summary>
+public sealed class PieceLook : Renderer
+{
+    public Color color = Palette.Line;
+    private BaseGeometric? _piece;
+    private float _flash;
+
+    protected override void Awake()
+    {
+        _piece = GetComponent<BaseGeometric>();
+        if (_piece is GeometricPoint) color = Palette.Point;
+        if (_piece is not null) _piece.onPlayerEnter += () => _flash = 1;
+    }
+
+    protected override void Update() => _flash = MathF.Max(0, _flash - Time.DeltaTime * 4);
+
+    protected override void Draw(DrawList list)
+    {
+        if (_piece is null) return;
+        var c = Color.Lerp(color, Color.White, _flash * 0.6f);
+        if (_piece is GeometricPoint)
+        {
+            float r = _piece.size.X * 0.5f;
+            Glow.Dot(list, Transform.Position, r * 0.45f, c);
+            list.Circle(Transform.Position, r * 0.18f, Color.White);
+            return;
+        }
+        float half = _piece.size.X * 0.5f;
+        var a = Transform.TransformPoint(new Vector2(-half, 0));
+        var b = Transform.TransformPoint(new Vector2(half, 0));
+        Glow.Line(list, a, b, MathF.Max(4, _piece.size.Y * 0.5f), c);
+    }
+}
+
+/// <summary>One glowing segment of a drawn ring; its length runs along its local x axis.</summary>
+public sealed class SegmentLook : Renderer, ISized
+{
+    public Vector2 size = new(40, 16);
+    public Color color = Palette.Circle;
+
+    public Vector2 Size
+    {
+        get => size;
+        set => size = value;
+    }
+
+    protected override void Draw(DrawList list)
+    {
+        float half = size.X * 0.5f;
+        var a = Transform.TransformPoint(new Vector2(-half, 0));
+        var b = Transform.TransformPoint(new Vector2(half, 0));
+        Glow.Line(list, a, b, MathF.Max(3, size.Y * 0.4f), color);
+    }
+}
+
+/// <summary>A deadly edge or block: a red glowing bar of its size.</summary>
+public sealed class HazardLook : Renderer, ISized
+{
+    public Vector2 size = new(100, 10);
+    public Color color = Palette.Hazard;
+
+    public Vector2 Size
+    {
+        get => size;
+        set => size = value;
+    }
+
+    protected override void Draw(DrawList list)
+    {
+        float half = size.X * 0.5f;
+        var a = Transform.TransformPoint(new Vector2(-half, 0));
+        var b = Transform.TransformPoint(new Vector2(half, 0));
+        Glow.Line(list, a, b, MathF.Max(2, size.Y * 0.5f), color);
+    }
+}

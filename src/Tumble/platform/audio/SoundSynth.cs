@@ -1,0 +1,132 @@
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>
+/// The game's sounds, synthesised at start-up: short effects for jump, landing, star, hurt and pass, and two
+/// music loops (menus and levels) built from a chord progression with bass, pads and an arpeggio. Nothing is
+/// recorded or taken from elsewhere; a seed keeps every run identical.
+/// </summary>
+public static class SoundSynth
+{
+    public const int Rate = 22050;
+
+    public static AudioClip Jump() => Effect("jump", 0.16f, (t, d) =>
+    {
+        float f = 520 + 900 * (t / d);
+        return Square(f, t) * 0.35f * Env(t, d, 0.005f, 0.12f);
+    });
+
+    public static AudioClip Land() => Effect("land", 0.12f, (t, d) =>
+    {
+        float f = 180 - 90 * (t / d);
+        return (Sine(f, t) * 0.8f + Noise(t) * 0.15f) * Env(t, d, 0.002f, 0.1f);
+    });
+
+    public static AudioClip Star() => Effect("star", 0.32f, (t, d) =>
+    {
+        float f = t < 0.07f ? 1318.5f : 1975.5f;
+        return (Sine(f, t) * 0.6f + Sine(f * 2, t) * 0.15f) * Env(t, d, 0.003f, 0.25f);
+    });
+
+    public static AudioClip Hurt() => Effect("Hurt", 0.45f, (t, d) =>
+    {
+        float f = 420 * MathF.Pow(0.25f, t / d);
+        return (Square(f, t) * 0.3f + Noise(t) * 0.35f * (1 - t / d)) * Env(t, d, 0.002f, 0.4f);
+    });
+
+    public static AudioClip Pass() => Effect("pass", 0.9f, (t, d) =>
+    {
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        int i = Math.Min(notes.Length - 1, (int)(t / 0.12f));
+        float local = t - i * 0.12f;
+        return (Sine(notes[i], t) * 0.5f + Triangle(notes[i] * 2, t) * 0.12f) * Env(local, i == notes.Length - 1 ? 0.5f : 0.16f, 0.004f, 0.14f);
+    });
+
+    /// <summary>A seamless loop: 4 bars of 4 beats at <paramref name="bpm"/>, chords i–VI–III–VII.</summary>
+    public static AudioClip Music(string name, float bpm, float root, bool calm)
+    {
+        float beat = 60f / bpm;
+        float bar = beat * 4;
+        int n = (int)(bar * 4 * Rate);
+        var data = new float[n];
+        float[][] chords =
+        [
+            [0, 3, 7], [-4, 0, 3], [3, 7, 10], [-2, 2, 5],
+        ];
+        var rng = new Random(7);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            int barIndex = Math.Min(3, (int)(t / bar));
+            var chord = chords[barIndex];
+            float inBar = t - barIndex * bar;
+            float s = 0;
+            // Pad: the chord, softly.
+            foreach (var semis in chord) s += Sine(root * Semi(semis + 12), t) * (calm ? 0.06f : 0.045f);
+            // Bass on every beat.
+            float inBeat = inBar % beat;
+            s += Triangle(root * Semi(chord[0]) * 0.5f, t) * 0.22f * Env(inBeat, beat, 0.004f, beat * 0.9f);
+            // Arpeggio in eighths (sixteenths when lively).
+            float step = calm ? beat / 2 : beat / 4;
+            int k = (int)(inBar / step);
+            float inStep = inBar - k * step;
+            float note = root * Semi(chord[k % 3] + 24 + (k / 3 % 2) * 12);
+            s += (Square(note, t) * 0.05f + Sine(note, t) * 0.06f) * Env(inStep, step, 0.003f, step * 0.8f);
+            // A light hat on off-beats when lively.
+            if (!calm && inBeat > beat / 2 && inBeat < beat / 2 + 0.03f) s += ((float)rng.NextDouble() * 2 - 1) * 0.05f * (1 - (inBeat - beat / 2) / 0.03f);
+            data[i] = s;
+        }
+        // Fade the last 10 ms into the first sample so the loop point does not click.
+        int fade = Rate / 100;
+        for (int i = 0; i < fade; i++)
+        {
+            float k = i / (float)fade;
+            data[n - fade + i] = data[n - fade + i] * (1 - k) + data[i] * k;
+        }
+        return AudioClip.Create(name, data, 1, Rate);
+    }
+
+    /// <summary>Fills every sound of the shared registry that the scene left empty.</summary>
+    public static void FillMissing(ResourceData res)
+    {
+        res.AudioJump ??= new AudioConfig { clip = Jump(), volume = 0.7f };
+        res.AudioOnWall ??= new AudioConfig { clip = Land(), volume = 0.8f };
+        res.AudioStar ??= new AudioConfig { clip = Star(), volume = 0.8f };
+        res.UIAudioBGM ??= new AudioConfig { clip = Music("menu", 92, 220f, calm: true), volume = 0.5f };
+        res.AudioBGM_0 ??= new AudioConfig { clip = Music("level", 118, 196f, calm: false), volume = 0.45f };
+        if (!res.Other.Exists(c => c.clip?.name == "Hurt")) res.Other.Add(new AudioConfig { clip = Hurt(), volume = 0.8f });
+        if (!res.Other.Exists(c => c.clip?.name == "pass")) res.Other.Add(new AudioConfig { clip = Pass(), volume = 0.8f });
+    }
+
+    private static AudioClip Effect(string name, float seconds, Func<float, float, float> wave)
+    {
+        int n = (int)(seconds * Rate);
+        var data = new float[n];
+        for (int i = 0; i < n; i++) data[i] = Math.Clamp(wave(i / (float)Rate, seconds), -1f, 1f);
+        return AudioClip.Create(name, data, 1, Rate);
+    }
+
+    private static float Semi(float s) => MathF.Pow(2, s / 12f);
+    private static float Sine(float f, float t) => MathF.Sin(MathF.Tau * f * t);
+    private static float Square(float f, float t) => (f * t % 1) < 0.5f ? 1 : -1;
+    private static float Triangle(float f, float t) { float p = f * t % 1; return 4 * MathF.Abs(p - 0.5f) - 1; }
+
+    private static float Noise(float t)
+    {
+        uint x = (uint)(t * Rate) * 2654435761u;
+        x ^= x >> 13;
+        x *= 0x5bd1e995;
+        return (x & 0xFFFF) / 32768f - 1;
+    }
+
+    /// <summary>Attack, then an exponential-ish release to zero at <paramref name="release"/> after the attack.</summary>
+    private static float Env(float t, float d, float attack, float release)
+    {
+        _ = d;
+        if (t < 0) return 0;
+        if (t < attack) return t / attack;
+        float r = (t - attack) / release;
+        return r >= 1 ? 0 : (1 - r) * (1 - r);
+    }
+}

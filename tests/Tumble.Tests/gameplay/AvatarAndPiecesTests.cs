@@ -1,0 +1,206 @@
+using System.Numerics;
+using Tumble.Engine;
+using Xunit;
+
+namespace Tumble.Tests.gameplay;
+
+/// <summary>The avatar on the pieces, played through the real game with injected taps.</summary>
+[Collection("Static")]
+public sealed class AvatarAndPiecesTests
+{
+    private static string LevelJson(string children) => $$"""
+        { "name": "T", "components": [ { "type": "Tumble.Level" } ], "children": [ {{children}} ] }
+        """;
+
+    private const string StartOnBottom = """{ "name": "Start", "position": [0, -400], "components": [ { "type": "Tumble.MainPlayerConfig" } ] }""";
+
+    private static string Line(string name, float x, float y, float rot, float width = 520) =>
+        $$"""{ "name": "{{name}}", "position": [{{x}}, {{y}}], "rotation": {{rot}}, "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [{{width}}, 16] } } ] }""";
+
+    private static string Star(float x, float y, bool big = false) =>
+        $$"""{ "name": "S{{x}}_{{y}}", "position": [{{x}}, {{y}}], "components": [ { "type": "Tumble.StarConfig", "values": { "bBig": {{(big ? "true" : "false")}} } } ] }""";
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(30f, -0.5f, 0.8660254f)]
+    public void A_launch_leaves_a_line_along_its_up_vector_at_the_jump_speed(float rot, float ux, float uy)
+    {
+        using var p = new Play(LevelJson(StartOnBottom + "," + $$"""{ "name": "Bottom", "position": [0, -400], "rotation": {{rot}}, "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [520, 16] } } ] }""" + "," + Star(300, 600)));
+        p.Frames(3);
+        p.Tap();
+        p.Frames(1);
+        var v = p.Player!.Rigidbody.Velocity;
+        Assert.True(p.Player.jump);
+        Assert.Equal(8000, v.Length(), 1);
+        Assert.Equal(ux, v.X / 8000, 3);
+        Assert.Equal(uy, v.Y / 8000, 3);
+        Assert.Equal(p.Game.Transform, p.Player.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_launch_from_a_circle_goes_through_or_away_from_its_centre(bool inside)
+    {
+        var circle = $$"""{ "name": "Ring", "position": [0, -200], "layer": "Track", "components": [ { "type": "Tumble.GeometricCircle", "values": { "radius": 200, "inside": {{(inside ? "true" : "false")}}, "GenerateEdge": false } } ] }""";
+        var start = """{ "name": "Start", "position": [0, -400], "components": [ { "type": "Tumble.MainPlayerConfig" } ] }""";
+        using var p = new Play(LevelJson(start + "," + circle + "," + Star(340, 600)));
+        Assert.Equal("Ring", p.Player!.curGeometric!.Name);
+        p.Frames(10);
+        var centre = new Vector2(0, -200);
+        var pos = p.Player.Transform.Position;
+        Assert.Equal(200, Vector2.Distance(pos, centre), 0);
+        p.Tap();
+        p.Frames(1);
+        var v = p.Player.Rigidbody.Velocity;
+        Assert.Equal(8000, v.Length(), 1);
+        var towardCentre = Vector2.Normalize(centre - pos);
+        Assert.Equal(inside ? 1 : -1, Vector2.Dot(Vector2.Normalize(v), towardCentre), 2);
+    }
+
+    [Fact]
+    public void Landing_attaches_to_the_new_line_reverses_the_running_direction_and_ends_the_jump_next_step()
+    {
+        using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + Line("Top", 0, 400, 180) + "," + Star(300, 620)));
+        float before = p.Player!.speed;
+        p.Tap();
+        Assert.True(p.Host.RunUntil(() => p.Player!.curGeometric?.Name == "Top", 20, Play.Step));
+        Assert.Equal(-before, p.Player!.speed);
+        Assert.True(p.Player.jump);
+        Assert.True(p.Player.bSetJumpFalseNextStep);
+        Assert.Same(p.Player.curGeometric!.Transform, p.Player.Transform.Parent);
+        Assert.Equal(0, p.Player.Transform.LocalPosition.Y, 3);
+        Assert.Equal(Vector2.Zero, p.Player.Rigidbody.Velocity);
+        p.Frames(1);
+        Assert.False(p.Player.jump);
+        Assert.Equal("Bottom", p.Player.lastGeometric!.Name);
+    }
+
+    [Fact]
+    public void At_a_line_end_the_avatar_waits_four_steps_then_turns_back()
+    {
+        using var p = new Play(LevelJson("""{ "name": "Start", "position": [95, -400], "components": [ { "type": "Tumble.MainPlayerConfig" } ] }""" + "," + Line("Bottom", 0, -400, 0, 200) + "," + Star(300, 620)));
+        var player = p.Player!;
+        var line = (GeometricLine)player.curGeometric!;
+        player.Transform.LocalPosition = new Vector2(95, 0);
+        player.speed = 400;
+        var xs = new List<float>();
+        var speeds = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            p.Frames(1);
+            xs.Add(player.Transform.LocalPosition.X);
+            speeds.Add(player.speed);
+        }
+        Assert.All(xs.Take(4), x => Assert.Equal(100, x, 3));
+        Assert.Equal([400f, 400f, 400f, -400f], speeds.Take(4));
+        Assert.True(xs[5] < 100);
+        Assert.Equal(0, line.iOutNumber);
+    }
+
+    [Fact]
+    public void The_catch_ray_takes_a_star_ahead_which_counts_at_once_and_vanishes_after_distance_over_jump_speed()
+    {
+        using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + Line("Top", 0, 500, 180) + "," + Star(0, -320) + "," + Star(300, 620)));
+        var star = Tumble.Level.starList.Single(s => s.Name == "S0_-320");
+        var player = p.Player!;
+        player.Transform.LocalPosition = Vector2.Zero;
+        player.speed = 0;
+        p.Frames(1);
+        p.Tap();
+        // The ray at the tap is cast with the body at rest: nothing ahead is caught yet.
+        p.Frames(1);
+        Assert.Contains(star, Tumble.Level.starList);
+        // The first ray along the flight: from the line (y = -400) 100 units up; the star's circle (radius 30 at -320) starts at -350.
+        p.Frames(1);
+        Assert.DoesNotContain(star, Tumble.Level.starList);
+        var item = star.GetComponent<StarEntity>()!;
+        Assert.True(item.Catching);
+        Assert.Equal(item.distance / 8000f, item.delayTime, 5);
+        Assert.Equal(80, item.distance, 1);
+        double caughtAt = Time.TimeSinceStart;
+        Assert.True(p.Host.RunUntil(() => !star.IsAlive(), 20, Play.Step));
+        Assert.InRange(Time.TimeSinceStart - caughtAt, item.delayTime, item.delayTime + 0.021);
+    }
+
+    [Fact]
+    public void A_star_behind_another_piece_is_not_caught()
+    {
+        using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + Line("Shield", 0, -330, 0, 300) + "," + Star(0, -300) + "," + Star(300, 620)));
+        p.Player!.Transform.LocalPosition = Vector2.Zero;
+        p.Player.speed = 0;
+        p.Frames(1);
+        p.Tap();
+        p.Frames(2);
+        Assert.Contains(Tumble.Level.starList, s => s.Name == "S0_-300");
+    }
+
+    [Theory]
+    [InlineData("edge")]
+    [InlineData("hazard")]
+    public void Touching_a_hazard_or_leaving_through_the_frame_kills(string how)
+    {
+        var extra = how == "hazard"
+            ? """{ "name": "Spike", "position": [0, 0], "layer": "Track", "components": [ { "type": "Tumble.Engine.BoxCollider", "values": { "Size": [300, 20] } }, { "type": "Tumble.TouchEntity" } ] }"""
+            : """{ "name": "Nothing", "position": [0, 0] }""";
+        using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + extra + "," + Star(300, 620)));
+        p.Player!.Transform.LocalPosition = Vector2.Zero;
+        p.Player.speed = 0;
+        p.Frames(1);
+        p.Tap();
+        Assert.True(p.Host.RunUntil(() => p.States.NextState is DeathState, 30, Play.Step));
+        Assert.Equal(0, Game_Data.Life);
+    }
+
+    [Fact]
+    public void Passing_a_level_calls_the_controller_once()
+    {
+        using var p = new Play(0);
+        p.Frames(5);
+        p.Tap();
+        p.Frames(120);
+        Assert.Equal(1, p.Passes);
+        Assert.Equal(1, p.Game.CurLevelIndex);
+        Assert.False(p.Player!.BoxCollider.Enabled);
+    }
+
+    [Fact]
+    public void The_protective_blink_starts_faint_alternates_every_fifth_of_a_second_and_ends_opaque_after_three_point_two()
+    {
+        using var p = new Play(0);
+        var player = p.Player!;
+        var icon = player.GetComponentInChildren<AvatarLook>()!;
+        player.CanHurt = false;
+        var seen = new List<(double t, float alpha, bool hurtable)>();
+        double start = Time.TimeSinceStart;
+        for (int i = 0; i < 170; i++)
+        {
+            seen.Add((Time.TimeSinceStart - start, icon.Tint.A, player.canHurt));
+            p.Frames(1);
+        }
+        float At(double t) => seen.First(s => s.t >= t).alpha;
+        Assert.Equal(0.3f, At(0.0));
+        Assert.Equal(1f, At(0.3));
+        Assert.Equal(0.3f, At(0.5));
+        Assert.Equal(1f, At(3.1));
+        var firstHurtable = seen.First(s => s.hurtable).t;
+        Assert.InRange(firstHurtable, 3.19, 3.23);
+        Assert.Equal(1f, icon.Tint.A);
+    }
+
+    [Fact]
+    public void Taps_while_flying_or_between_a_landing_and_the_next_step_are_ignored()
+    {
+        using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + Line("Top", 0, 400, 180) + "," + Star(300, 620)));
+        p.Tap();
+        p.Frames(1);
+        var v = p.Player!.Rigidbody.Velocity;
+        p.Tap();
+        p.Frames(1);
+        Assert.Equal(v, p.Player.Rigidbody.Velocity);
+        Assert.True(p.Host.RunUntil(() => p.Player!.curGeometric?.Name == "Top", 20, Play.Step));
+        // The landing was delivered after the step; a tap now (before the next step) must not launch.
+        p.Player!.DoJump();
+        Assert.Equal(Vector2.Zero, p.Player.Rigidbody.Velocity);
+    }
+}
