@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tumble.Engine;
 using Tumble.Engine.MonoGame;
+using Tumble;
 
 namespace Tumble.Desktop;
 
@@ -15,8 +16,8 @@ internal static class Program
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"input: pointer {(e.Kind == PointerEventKind.Down ? "down" : "up")} {e.Position.X:0},{e.Position.Y:0}"));
         };
         GameWindowHost.KeyQueued += e => Log.Info("input: key " + (e.Kind == KeyEventKind.Down ? "down " : "up ") + e.Key);
-        // The game's boot replaces the test scene once the game has one.
-        return GameWindowHost.Run(TestScene.Build);
+        Game_Data.CloudStore = new FolderCloudStore();
+        return GameWindowHost.Run(() => Boot.Start());
     }
 
     private static void WriteToConsole(LogEntry e)

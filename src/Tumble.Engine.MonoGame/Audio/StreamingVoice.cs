@@ -219,7 +219,10 @@ internal sealed class StreamingVoice : IAudioVoice
     {
         _playing = _paused = false;
         _queueStart = _queueCount = 0;
-        try { _instance?.Stop(); }
+        if (_instance is null || _instance.IsDisposed) return;
+        // At shutdown the framework disposes its sound instances before the scene is torn down.
+        try { _instance.Stop(); }
+        catch (ObjectDisposedException) { }
         catch (Exception ex) { Log.Exception(ex, "audio stop " + _clip.name); }
     }
 

@@ -98,7 +98,7 @@ public sealed class GameFlowTests
         Assert.True(f.RunUntilState<DungeoState>());
         Assert.Equal(3, Game_Data.Life);
         Assert.Contains("life shown True", f.Windows.Calls);
-        var avatar = new GameObject("Avatar").AddComponent<MainPlayer>();
+        var avatar = ResourceData.Instance.MainPlayer!.Instantiate().GetComponent<MainPlayer>()!;
         avatar.needReCreate = false;
         f.Game.Death();
         f.Host.Step();
