@@ -4,40 +4,39 @@ using Tumble.Engine;
 namespace Tumble;
 
 /// <summary>
-/// Straight into play while the menus are not in the build: from the menu state it loads the save and starts the
-/// furthest level reached, moves on to the next level after a pass (back to the first after the last), and replays
-/// on a fatal death. Space or a left click taps, R restarts the level, Esc quits. It stands in for the title,
-/// level-select and result windows and steps aside as soon as a real window layer is attached.
+/// Straight into play while the title, level-select and result windows are not in the build. It stands in for
+/// their part of the flow: from the menu state it loads the save and starts the furthest level reached, after a
+/// pass it starts the next level (the first again after the last), without lives in a music level it replays, and
+/// the pause button offers a restart. On the keyboard R restarts the level and Esc quits. It acts only for the
+/// window layer that handed it this part (<see cref="StandInFor"/>), and only while that layer is the game's.
 /// </summary>
-public sealed class QuickPlay : Behaviour, IGameWindows
+public sealed class QuickPlay : Behaviour
 {
+    public const string RestartQuestion = "确定要重新开始本关吗？";
+
     /// <summary>Real seconds the passed level stays on screen before the next one.</summary>
     public float nextLevelDelay = 0.8f;
 
+    /// <summary>Raised after a level was started from here, where the level select or a result window would show the in-level window.</summary>
+    public event Action? LevelEntered;
+
+    private IGameWindows? _owner;
     private bool _saveLoaded;
     private double _nextLevelAt = -1;
 
-    protected override void Awake()
-    {
-        if (Game.Windows is AbsentWindows) Game.Windows = this;
-    }
+    public void StandInFor(IGameWindows windows) => _owner = windows;
 
-    protected override void OnDestroy()
-    {
-        if (Game.Windows == this) Game.Windows = AbsentWindows.Instance;
-    }
-
-    private bool InCharge => Game.Windows == this;
+    public bool InCharge => _owner is not null && Game.Windows == _owner;
 
     protected override void Update()
     {
         if (!InCharge || !GameStateManager.HasInstance) return;
-        var gsm = GameStateManager.Instance;
         if (Input.GetKeyDown(Key.Escape))
         {
             Application.Quit();
             return;
         }
+        var gsm = GameStateManager.Instance;
         if (gsm.IsLoading) return;
         var game = Game.Instance;
         if (gsm.CurState is UIState)
@@ -47,48 +46,37 @@ public sealed class QuickPlay : Behaviour, IGameWindows
                 _saveLoaded = true;
                 Game_Data.LoadSaveFile();
             }
-            if (game.Levels.Count == 0) return;
-            game.StartGame(Math.Clamp(Game.CurGameData.ChapterIndex, 0, game.Levels.Count - 1));
+            if (game.Levels.Count > 0) StartLevel(Math.Clamp(Game.CurGameData.ChapterIndex, 0, game.Levels.Count - 1));
             return;
         }
         if (_nextLevelAt >= 0 && Time.RealtimeSinceStartup >= _nextLevelAt)
         {
             _nextLevelAt = -1;
-            int next = game.CurLevelIndex >= game.Levels.Count ? 0 : game.CurLevelIndex;
-            game.StartGame(next);
+            StartLevel(game.CurLevelIndex >= game.Levels.Count ? 0 : game.CurLevelIndex);
             return;
         }
-        if (Input.GetKeyDown(Key.R) && gsm.CurState is DungeoState)
-        {
-            game.StartGame(game.CurLevelIndex);
-            return;
-        }
-        if (Input.GetMouseButtonDown(0) && Game.Player.IsAlive()) Game.Player!.DoJump();
+        if (Input.GetKeyDown(Key.R) && gsm.CurState is DungeoState) RestartLevel();
     }
 
-    public void ShowChapterClear() => _nextLevelAt = Time.RealtimeSinceStartup + nextLevelDelay;
-
-    public void ShowReborn()
+    public void StartLevel(int index)
     {
-        // No revive window yet: a timeline level without lives starts again.
-        var game = Game.Instance;
-        GameStateManager.Instance.ChangeState(UIState.Instance);
-        _ = game;
+        _nextLevelAt = -1;
+        Game.Instance.StartGame(index);
+        LevelEntered?.Invoke();
     }
 
-    public void ShowTitle() { }
-    public void HideAllWindows() { }
-    public void UpdateChapter() => Log.Info("level " + (Game.Instance.CurLevelIndex + 1));
-    public void SetBrekeButton(bool active) { }
-    public void UpdateLife() { }
-    public void SetLifeActive(bool active) { }
-    public void SetSpeedDownItemHint(bool on) { }
-    public void SetPassLevelItemHint(bool on) { }
-    public void SetPassLevelActive(bool active) { }
-    public void SetSpeedDonwActive(bool active) { }
+    public void RestartLevel() => StartLevel(Game.Instance.CurLevelIndex);
 
-    public void ShowConfirm(Action onOK, string desc, bool hideCancel, bool pause, Action? onCancel) =>
-        Log.Warning("no confirmation box in this build: " + desc);
+    /// <summary>For the level-passed window: the next level after a moment.</summary>
+    public void OnLevelPassed() => _nextLevelAt = Time.RealtimeSinceStartup + nextLevelDelay;
 
-    public void ShowTip(string message) => Log.Info("tip: " + message);
+    /// <summary>For the revive window: a music level without lives starts again.</summary>
+    public void OnOutOfLives() => RestartLevel();
+
+    /// <summary>For the pause window: a pausing question whether to restart; cancelling plays on.</summary>
+    public void OnBreakLevel()
+    {
+        if (!InCharge || GameStateManager.Instance.IsLoading) return;
+        Game.Windows.ShowConfirm(RestartLevel, UIText.Localize(RestartQuestion), false, true, null);
+    }
 }

@@ -16,6 +16,9 @@ public static class UIText
     /// <summary>Whether the current language is the source language (no translation needed).</summary>
     public static Func<bool> IsSourceLanguage { get; set; } = static () => true;
 
+    /// <summary>Swaps a layout's picture for the current language's; the localisation manager installs it.</summary>
+    public static Action<Image> LocalizeImage { get; set; } = static _ => { };
+
     public static string Localize(string text) => string.IsNullOrEmpty(text) ? text : Localizer(text);
 
     /// <summary>Translates every text widget marked localisable under <paramref name="root"/>, inactive ones included.</summary>

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Brindle;
+using Tumble.Engine;
+using Tumble.Engine.UI;
+
+namespace Tumble.Tests.ui;
+
+/// <summary>
+/// The real first scene booted headless with its own window layer (the in-level window, the prompts and the
+/// stand-in for the menus), playing small levels given as template text. Taps go through the input queue as
+/// pointer presses on the game screen, frames are fixed 0.02 s steps.
+/// </summary>
+internal sealed class HudPlay : IDisposable
+{
+    public const double Step = 0.02;
+
+    public TestWorld World { get; } = new();
+    public HeadlessHost Host => World.Host;
+    public Game Game => Game.Instance;
+    public GameStateManager States => GameStateManager.Instance;
+    public UILevel Hud => UILevel.Instance;
+    public MainPlayer? Player => Game.Player.IsAlive() ? Game.Player : null;
+
+    /// <summary>A level with the avatar on a floor, a ceiling to land on and one star out of the way.</summary>
+    public static string Level(string type = "Normal", string name = "") => $$"""
+        { "name": "L", "components": [ { "type": "Tumble.Level", "values": { "levelType": "{{type}}", "LevelName": "{{name}}" } } ],
+          "children": [
+            { "name": "Start", "position": [-120, -400], "components": [ { "type": "Tumble.MainPlayerConfig" } ] },
+            { "name": "Bottom", "position": [0, -400], "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [520, 16] } } ] },
+            { "name": "Top", "position": [0, 400], "rotation": 180, "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [520, 16] } } ] },
+            { "name": "Star", "position": [330, 600], "components": [ { "type": "Tumble.StarConfig" } ] } ] }
+        """;
+
+    public HudPlay(params string[] levels)
+    {
+        Game.Windows = AbsentWindows.Instance;
+        Game.CurGameData = new Game_Data();
+        TimeLineRef.HasCurrent = false;
+        SingleWindowManager.Clear();
+        Boot.Start();
+        Game.Levels.Clear();
+        int i = 0;
+        foreach (var json in levels.Length == 0 ? [Level()] : levels)
+            Game.Levels.Add(Template.Parse(json, "hud-level" + i++) ?? throw new ArgumentException("bad level json"));
+        if (Game.Windows is not GameWindows)
+            throw new InvalidOperationException("the first scene did not attach its window layer");
+        if (!RunUntilPlaying()) throw new InvalidOperationException("the stand-in did not start a level");
+    }
+
+    /// <summary>Frames until a level plays with the avatar on a piece and the in-level window fully shown.</summary>
+    public bool RunUntilPlaying(int maxFrames = 600) =>
+        Host.RunUntil(() => States.CurState is DungeoState && !States.IsLoading && Player?.curGeometric is not null && Hud.IsVisible, maxFrames, Step)
+        && Settle();
+
+    /// <summary>Lets the show animations end (they run in real time).</summary>
+    public bool Settle()
+    {
+        Host.StepFrames(20, Step);
+        return true;
+    }
+
+    public void Frames(int n) => Host.StepFrames(n, Step);
+
+    /// <summary>Presses and releases at a screen point (pixels, y up), then runs a frame.</summary>
+    public void TapAt(Vector2 screen)
+    {
+        Host.Tap(screen);
+        Frames(1);
+    }
+
+    public void TapOn(GameObject widget)
+    {
+        var rt = widget.RectTransform!;
+        TapAt(rt.TransformPoint(rt.Rect.Center));
+    }
+
+    public static bool Visible(GameObject? go) => go.IsAlive() && go!.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        Game.Windows = AbsentWindows.Instance;
+        TimeLineRef.HasCurrent = false;
+        Application.InternetReachable = static () => true;
+        Time.TimeScale = 1;
+        World.Dispose();
+    }
+}
