@@ -22,13 +22,13 @@ internal sealed class HudPlay : IDisposable
     public MainPlayer? Player => Game.Player.IsAlive() ? Game.Player : null;
 
     /// <summary>A level with the avatar on a floor, a ceiling to land on and one star out of the way.</summary>
-    public static string Level(string type = "Normal", string name = "") => $$"""
+    public static string Level(string type = "Normal", string name = "", float starX = 330, float starY = 600) => $$"""
         { "name": "L", "components": [ { "type": "Tumble.Level", "values": { "levelType": "{{type}}", "LevelName": "{{name}}" } } ],
           "children": [
             { "name": "Start", "position": [-120, -400], "components": [ { "type": "Tumble.MainPlayerConfig" } ] },
             { "name": "Bottom", "position": [0, -400], "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [520, 16] } } ] },
             { "name": "Top", "position": [0, 400], "rotation": 180, "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [520, 16] } } ] },
-            { "name": "Star", "position": [330, 600], "components": [ { "type": "Tumble.StarConfig" } ] } ] }
+            { "name": "Star", "position": [{{starX}}, {{starY}}], "components": [ { "type": "Tumble.StarConfig" } ] } ] }
         """;
 
     public HudPlay(params string[] levels)
@@ -51,6 +51,10 @@ internal sealed class HudPlay : IDisposable
     public bool RunUntilPlaying(int maxFrames = 600) =>
         Host.RunUntil(() => States.CurState is DungeoState && !States.IsLoading && Player?.curGeometric is not null && Hud.IsVisible, maxFrames, Step)
         && Settle();
+
+    /// <summary>Frames until the next level switch has begun and ended in play again.</summary>
+    public bool RunUntilNextLevel(int maxFrames = 600) =>
+        Host.RunUntil(() => States.IsLoading, maxFrames, Step) && RunUntilPlaying(maxFrames);
 
     /// <summary>Lets the show animations end (they run in real time).</summary>
     public bool Settle()

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tumble.Tests.ui;
 
-/// <summary>The in-level window's jump area and pause button, played through the real first scene.</summary>
+/// <summary>The jump area, the pause button and the keys of the desktop, played through the real first scene.</summary>
 [Collection("Static")]
 public sealed class HudTapTests
 {
@@ -15,7 +15,6 @@ public sealed class HudTapTests
     public void A_press_anywhere_on_the_level_launches_the_avatar_on_the_press_not_the_release()
     {
         using var p = new HudPlay();
-        Assert.Empty(p.World.Errors);
         Assert.False(p.Player!.jump);
         p.Host.PointerDown(ScreenMiddle);
         p.Frames(1);
@@ -23,5 +22,74 @@ public sealed class HudTapTests
         Assert.Equal(8000, p.Player.Rigidbody.Velocity.Length(), 1);
         p.Host.PointerUp(ScreenMiddle);
         p.Frames(1);
+        Assert.Empty(p.World.Errors);
+    }
+
+    [Fact]
+    public void A_press_during_a_state_switch_is_ignored_and_the_next_one_after_it_launches()
+    {
+        using var p = new HudPlay();
+        p.States.ChangeState(DungeoState.Instance);
+        Assert.True(p.States.IsLoading);
+        p.TapAt(ScreenMiddle);
+        Assert.False(p.Player!.jump);
+        Assert.True(p.Host.RunUntil(() => !p.States.IsLoading, 100, HudPlay.Step));
+        p.TapAt(ScreenMiddle);
+        Assert.True(p.Player!.jump);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_button_pauses_under_a_restart_question_and_never_launches_the_avatar(bool restart)
+    {
+        using var p = new HudPlay();
+        var avatar = p.Player!;
+        p.TapOn(p.Hud.BackButton!);
+        Assert.False(avatar.jump);
+        var box = UIConfirmTip.Instance;
+        Assert.True(box.IsVisible);
+        Assert.Equal(QuickPlay.RestartQuestion, box.Desc!.text);
+        Assert.Equal(0, Time.TimeScale);
+        p.Frames(15);
+        // Under the box the level stands still and a press on the dimmed level is the box's.
+        p.TapAt(new Vector2(270, 100));
+        Assert.False(avatar.jump);
+        p.TapOn(restart ? box.OK! : box.Cancel!);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.True(p.RunUntilPlaying());
+        Assert.Equal(restart, p.Player != avatar);
+        Assert.Equal(0, p.Game.CurLevelIndex);
+    }
+
+    [Fact]
+    public void R_restarts_the_level_and_Esc_quits()
+    {
+        using var p = new HudPlay();
+        var avatar = p.Player;
+        p.Host.PressKey(Key.R);
+        p.Frames(1);
+        Assert.True(p.RunUntilPlaying());
+        Assert.NotSame(avatar, p.Player);
+        Assert.False(Application.QuitRequested);
+        p.Host.PressKey(Key.Escape);
+        p.Frames(1);
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void After_a_pass_the_next_level_starts_and_the_window_shows_its_number()
+    {
+        using var p = new HudPlay(HudPlay.Level(), HudPlay.Level(name: "终点"));
+        Assert.Equal("1", p.Hud.Chapter!.text);
+        Assert.True(HudPlay.Visible(p.Hud.firstLevelGuide!.guidAnimator!.GameObject));
+        p.Game.Next(false);
+        Assert.Equal(1, p.Game.CurLevelIndex);
+        Assert.True(p.RunUntilNextLevel());
+        Assert.Equal(1, p.Game.CurLevelIndex);
+        Assert.Equal("终点", p.Hud.Chapter!.text);
+        Assert.False(HudPlay.Visible(p.Hud.firstLevelGuide.guidAnimator.GameObject));
+        Assert.True(HudPlay.Visible(p.Hud.BackButton));
+        Assert.Empty(p.World.Errors);
     }
 }
