@@ -7,7 +7,10 @@ namespace Tumble.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    /// <summary>Shows the widget toolkit's demo scene instead of the game (for screenshots of the backend).</summary>
+    public const string UiDemoSwitch = "--ui-demo";
+
+    private static int Main(string[] args)
     {
         Log.MessageReceived += WriteToConsole;
         GameWindowHost.PointerQueued += e =>
@@ -17,7 +20,15 @@ internal static class Program
         };
         GameWindowHost.KeyQueued += e => Log.Info("input: key " + (e.Kind == KeyEventKind.Down ? "down " : "up ") + e.Key);
         Game_Data.CloudStore = new FolderCloudStore();
+        if (args.Contains(UiDemoSwitch, StringComparer.Ordinal)) return GameWindowHost.Run(BootUiDemo);
         return GameWindowHost.Run(() => Boot.Start());
+    }
+
+    private static void BootUiDemo()
+    {
+        int sprite = TextureSource.Register("demo/checker", PngEncoder.Encode(64, 64, static (x, y) =>
+            ((x / 16) + (y / 16)) % 2 == 0 ? new Color(1f, 0.55f, 0.1f) : new Color(0.55f, 0.2f, 0.95f)));
+        UiDemoBoot.Start(sprite);
     }
 
     private static void WriteToConsole(LogEntry e)
