@@ -38,7 +38,13 @@ public sealed class GameWindows : IGameWindows
 
     public void HideAllWindows() => SingleWindowManager.HideAll();
 
-    public void UpdateChapter() => Hud?.UpdateChapter();
+    public void UpdateChapter()
+    {
+        var hud = Hud;
+        if (hud is null) return;
+        hud.UpdateChapter();
+        Log.Info("level shown: " + hud.Chapter?.text);
+    }
     public void SetBrekeButton(bool active) => Hud?.SetBrekeButton(active);
     public void UpdateLife() => Hud?.UpdateLife();
     public void SetLifeActive(bool active) => Hud?.SetLifeActive(active);

@@ -145,4 +145,21 @@ public sealed class HudItemTests
         Assert.True(p.Hud.SpeedDown!.ActiveSelf);
         Assert.False(p.Hud.PassLevel!.ActiveSelf);
     }
+
+    [Fact]
+    public void In_another_language_the_window_and_its_messages_are_translated()
+    {
+        var english = new Dictionary<string, string>
+        {
+            ["播放广告\n跳过本关"] = "Watch an ad\nto skip this level",
+            ["点击屏幕起跳"] = "Tap to jump",
+        };
+        UIText.IsSourceLanguage = static () => false;
+        UIText.Localizer = s => english.GetValueOrDefault(s, s);
+        using var p = new HudPlay();
+        var guideText = p.Hud.firstLevelGuide!.guidAnimator!.GameObject.GetComponentInChildren<Tumble.Engine.UI.Text>()!;
+        Assert.Equal("Tap to jump", guideText.text);
+        p.TapOn(ButtonOf(p, "PassLevel"));
+        Assert.Equal("Watch an ad\nto skip this level", UIConfirmTip.Instance.Desc!.text);
+    }
 }

@@ -85,6 +85,8 @@ internal sealed class HudPlay : IDisposable
         Game.Windows = AbsentWindows.Instance;
         TimeLineRef.HasCurrent = false;
         Application.InternetReachable = static () => true;
+        UIText.Localizer = static s => s;
+        UIText.IsSourceLanguage = static () => true;
         Time.TimeScale = 1;
         World.Dispose();
     }

@@ -1,0 +1,89 @@
+using System.Text.RegularExpressions;
+
+namespace Tumble.Desktop.Tests;
+
+/// <summary>
+/// The real game in the window with its in-level window: the pause button, the level number and the first
+/// level's guide are drawn over the level, and a left click on the level launches the avatar from the floor to
+/// the ceiling. The pictures before and after the click are kept in tests/Tumble.Desktop.Tests/Shots/.
+/// </summary>
+public sealed partial class WindowTests
+{
+    private const string HudScript = """
+        #!/bin/bash
+        out="$1"; game="$2"
+        log="$out/game.log"
+        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
+        wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
+        dotnet "$game" > "$log" 2>&1 &
+        pid=$!
+        wait_for "first frame"
+        wait_for "level shown: 1"
+        # The level's first frames and the in-level window's 0.3 s opening.
+        sleep 0.8
+        wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+        xdotool key --window "$wid" F12
+        wait_count "screenshot saved:" 1
+        xdotool mousemove --window "$wid" 270 400
+        xdotool mousedown 1; sleep 0.05; xdotool mouseup 1
+        wait_for "input: pointer up"
+        sleep 0.3
+        xdotool key --window "$wid" F12
+        wait_count "screenshot saved:" 2
+        xdotool key --window "$wid" Escape
+        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
+        wait $pid
+        echo "exit $?" >> "$out/steps.txt"
+        """;
+
+    private static readonly Sample[] HudSamples =
+    [
+        new(47, 53, 47, 211, 232, "pause button, left bar of its icon"),
+        new(53, 53, 15, 29, 45, "pause button face between the bars"),
+        new(248, 46, 15, 29, 45, "level number pill"),
+        new(270, 74, 47, 211, 232, "level number pill, cyan accent"),
+    ];
+
+    [WindowFact]
+    public void Game_shows_the_in_level_window_over_play_and_a_click_launches_the_avatar()
+    {
+        var work = Directory.CreateTempSubdirectory("tumble-hud-");
+        try
+        {
+            var scriptPath = Path.Combine(work.FullName, "drive.sh");
+            File.WriteAllText(scriptPath, HudScript.Replace("\r\n", "\n"));
+            var data = Directory.CreateDirectory(Path.Combine(work.FullName, "data"));
+            var run = Run("xvfb-run", ["-a", "-s", "-screen 0 540x960x24", "bash", scriptPath, work.FullName, GameAssembly()],
+                data.FullName, TimeSpan.FromSeconds(120));
+            string log = ReadOrEmpty(Path.Combine(work.FullName, "game.log"));
+            string steps = ReadOrEmpty(Path.Combine(work.FullName, "steps.txt"));
+            string context = "\n--- steps ---\n" + steps + "\n--- game log ---\n" + log + "\n--- xvfb-run ---\n" + run;
+
+            Assert.False(steps.Contains("timeout:", StringComparison.Ordinal), "a step timed out" + context);
+            Assert.False(log.Contains("[error]", StringComparison.Ordinal) || log.Contains("[exception]", StringComparison.Ordinal), "errors in the log" + context);
+            Assert.Contains("exit 0", steps);
+            var shots = Regex.Matches(log, @"screenshot saved: (\S+)").Select(m => m.Groups[1].Value).ToArray();
+            Assert.True(shots.Length == 2, "two screenshots expected" + context);
+            var before = Path.Combine(ShotsFolder(), "hud-before-tap.png");
+            var after = Path.Combine(ShotsFolder(), "hud-after-tap.png");
+            File.Copy(shots[0], before, overwrite: true);
+            File.Copy(shots[1], after, overwrite: true);
+
+            AssertSamples(before, HudSamples);
+            AssertSamples(after, HudSamples);
+            // The first level's guide: the tap rings and "点击屏幕起跳" under them.
+            Assert.True(Brightest(before, 200, 695, 140, 30) > 0.8, "the guide's text is missing");
+            // The avatar's white core: on the floor before the click, on the ceiling after it.
+            const int floorY = 760, ceilingY = 160, band = 40;
+            Assert.True(Brightest(before, 0, floorY, 540, band) > 0.97, "the avatar is not on the floor before the click");
+            Assert.True(Brightest(before, 0, ceilingY, 540, band) < 0.9, "something white on the ceiling before the click");
+            Assert.True(Brightest(after, 0, ceilingY, 540, band) > 0.97, "the click did not launch the avatar to the ceiling");
+            Assert.True(Brightest(after, 0, floorY, 540, band) < 0.9, "the avatar is still on the floor after the click");
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+}
