@@ -139,6 +139,20 @@ public sealed class DrawList
         _vertexCount += vertices.Length;
     }
 
+    /// <summary>
+    /// A triangles command whose <paramref name="vertexCount"/> vertices the caller writes in place (no copy and no
+    /// scratch buffer); the span stays valid until more vertices are added.
+    /// </summary>
+    public ref DrawCommand AddTriangles(int vertexCount, out Span<ColoredVertex> vertices)
+    {
+        EnsureVertices(vertexCount);
+        vertices = _vertices.AsSpan(_vertexCount, vertexCount);
+        ref var c = ref Add(DrawKind.Triangles);
+        c.VertexStart = _vertexCount; c.VertexCount = vertexCount; c.Color = Color.White;
+        _vertexCount += vertexCount;
+        return ref c;
+    }
+
     private void EnsureVertices(int more)
     {
         int need = _vertexCount + more;
