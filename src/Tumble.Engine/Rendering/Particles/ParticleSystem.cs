@@ -25,6 +25,7 @@ public sealed class ParticleSystem : MaterialRenderer
     // Main
     public float duration = 5f;
     public bool looping = true;
+    /// <summary>Plays from the first update after the object is enabled.</summary>
     public bool playOnAwake = true;
     public FloatRange startLifetime = new(1f);
     public FloatRange startSpeed = new(200f);
@@ -77,6 +78,7 @@ public sealed class ParticleSystem : MaterialRenderer
     private bool _emitting;
     private bool _alive;
     private bool _seeded;
+    private bool _autoPlayPending;
     private float _time;
     private float _emitDebt;
     private ParticleRandom _random;
@@ -105,7 +107,7 @@ public sealed class ParticleSystem : MaterialRenderer
     /// <summary>Stops emitting; the particles already out live their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        _playing = _emitting = false;
+        _playing = _emitting = _autoPlayPending = false;
         if (clear) Clear();
     }
 
@@ -124,13 +126,17 @@ public sealed class ParticleSystem : MaterialRenderer
 
     protected internal override void Awake() => EnsurePool();
 
-    protected internal override void OnEnable()
-    {
-        if (playOnAwake) Play();
-    }
+    // Decided at the first update after enabling, so code that adds the component and then sets its fields
+    // (playOnAwake, seed) is obeyed as a template's values are.
+    protected internal override void OnEnable() => _autoPlayPending = true;
 
     protected internal override void Update()
     {
+        if (_autoPlayPending)
+        {
+            _autoPlayPending = false;
+            if (playOnAwake) Play();
+        }
         EnsurePool();
         float dt = Time.DeltaTime * simulationSpeed;
         if (dt > 0 && float.IsFinite(dt))
