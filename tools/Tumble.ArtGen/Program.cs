@@ -6,7 +6,7 @@
 //
 // and add "--preview some/file.png" to get the atlas laid on the game's dark background for a look.
 using Tumble.ArtGen.Art;
-using Tumble.ArtGen.Png;
+using Tumble.Engine;
 
 string? output = null, preview = null;
 for (int i = 0; i < args.Length; i++)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tumble.ArtGen.Drawing;
-using Tumble.ArtGen.Png;
+using Tumble.Engine;
 
 namespace Tumble.ArtGen.Art;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Tumble.ArtGen.Png;
+using Tumble.Engine;
 
 namespace Tumble.ArtGen.Art;
 
@@ -60,12 +60,19 @@ public static class Preview
                     1 => left,
                     2 => up,
                     3 => (left + up) >> 1,
-                    4 => PngEncoder.Paeth(left, up, upLeft),
+                    4 => Paeth(left, up, upLeft),
                     _ => 0,
                 };
                 result[y * stride + i] = (byte)(bytes[y * (stride + 1) + 1 + i] + p);
             }
         }
         return result;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }
