@@ -94,7 +94,7 @@ public sealed class GameAppTests
             Boot.Start();
             w.Host.StepFrames(30);
             Assert.Equal(StartupStage.Stopped, GameApp.Instance.Stage);
-            Assert.Equal(["版本文件解析失败，请联系客服或尝试连接网络更新"], shown);
+            Assert.Equal([VexLocalizeEx.Localize("版本文件解析失败，请联系客服") + VexLocalizeEx.Localize("或尝试连接网络更新")], shown);
             Assert.Null(GameStateManager.Instance.CurState);
         }
         finally
