@@ -6,6 +6,9 @@ namespace Tumble;
 // Reading the three copies of the version file at start-up.
 public sealed partial class ABMgr : IStartupResources
 {
+    /// <summary>Start of the log line that reports the error bits of <see cref="Init"/>.</summary>
+    public const string ReadyLogPrefix = "bundle manager ready, error bits ";
+
     /// <param name="afterABMgrInit">called exactly once, possibly after several frames, with the error bits (0 = none)</param>
     public static void Init(string platformName, string packageDataPath, string persistentDataPath, Action<int> afterABMgrInit,
         bool onlyUseLocalRes, string serverABUrl, AssetBundleLoadType assetBundleLoadType, ResVerSavePath resVerSavePath,
@@ -46,6 +49,7 @@ public sealed partial class ABMgr : IStartupResources
         {
             if (answered) return;
             answered = true;
+            Log.Info(ReadyLogPrefix + bits);
             afterABMgrInit?.Invoke(bits);
         }
 

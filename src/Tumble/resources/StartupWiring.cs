@@ -4,7 +4,8 @@ namespace Tumble;
 
 /// <summary>
 /// Connects start-up's seams to the game's real parts: the tables are loaded by <see cref="TblConfig"/> from the
-/// bundle "table" through the bundle manager, texts are localised, built-in resources are read from the package.
+/// bundle "table" through the bundle manager and texts are localised (built-in resources are read from the
+/// package data folder by default).
 /// It sits on the first scene before the application root (the bundle manager registers itself the same way),
 /// and gives the seams back when its scene goes, so a later scene or test starts from the defaults.
 /// </summary>
@@ -19,7 +20,6 @@ public sealed class StartupWiring : Behaviour
         m_PreviousTables = GameApp.Tables;
         m_PreviousSource = TblLoader.Instance.Source;
         m_PreviousLocalize = GameApp.Localize;
-        BuiltinResources.Current = new FolderBuiltinResources(Path.Combine(AppPaths.PackageDataPath, BuiltinResources.FolderName));
         TblLoader.Instance.Source = new BundleTableSource();
         GameApp.Tables ??= TblConfig.Instance;
         GameApp.Localize = VexLocalizeEx.Localize;
