@@ -188,3 +188,52 @@ public sealed class ABMgrTests
         Assert.Equal("error", operation.m_Error);
     }
 }
+
+[Collection("Static")]
+public sealed class ResUpdateListTests
+{
+    [Fact]
+    public void The_update_fetches_changed_bundles_of_taken_levels_only_and_the_new_list_drops_what_the_server_left_out()
+    {
+        using var rig = new UpdateRig();
+        TestContent.Write(rig.PackageFolder, "1.0.0.0",
+            [.. TestContent.Revision0(), new("old", new Dictionary<string, byte[]> { ["o.bytes"] = [9] }, [])]);
+        var served = TestContent.Write(rig.ServerFolder, "1.0.0.2",
+            [TestContent.Table(), TestContent.Ui("second"), TestContent.Icons(2) with { PackageLev = 1 }]);
+        int? bits = null;
+        ABMgr.Init(UpdateRig.Platform, rig.PackageRoot, rig.PersistentRoot, b => bits = b, false, rig.ServerUrl,
+            ABMgr.AssetBundleLoadType.LoadFromCacheOrDownload, ABMgr.ResVerSavePath.PackageData, 10, 5, 2);
+        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => bits is not null, 5));
+        var progress = new List<(float F, long Done, long Total)>();
+        bool? updated = null;
+
+        ABMgr.CheckResUpdate((f, d, t) => progress.Add((f, d, t)), u => updated = u);
+
+        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => updated is not null, 5));
+        Assert.True(updated);
+        Assert.Equal(["ui"], rig.BundleRequests);
+        Assert.Equal((1f, served.Find("ui")!.size, served.Find("ui")!.size), progress[^1]);
+        var saved = rig.ReadPersistent()!;
+        Assert.Equal("1.0.0.2", saved.m_Version);
+        Assert.Equal([("table", served.Find("table")!.hash), ("ui", served.Find("ui")!.hash)], saved.m_InfoList.Select(i => (i.name, i.hash)));
+    }
+
+    [Fact]
+    public void Equal_records_complete_at_once_without_progress_or_a_written_file()
+    {
+        using var rig = new UpdateRig();
+        TestContent.Write(rig.ServerFolder, "1.0.0.0", TestContent.Revision0());
+        int? bits = null;
+        ABMgr.Init(UpdateRig.Platform, rig.PackageRoot, rig.PersistentRoot, b => bits = b, false, rig.ServerUrl,
+            ABMgr.AssetBundleLoadType.LoadFromCacheOrDownload, ABMgr.ResVerSavePath.PackageData, 10, 5, 2);
+        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => bits is not null, 5));
+        var reports = 0;
+        bool? updated = null;
+
+        ABMgr.CheckResUpdate((_, _, _) => reports++, u => updated = u);
+
+        Assert.False(updated);
+        Assert.Equal(0, reports);
+        Assert.False(File.Exists(rig.PersistentVersionFile));
+    }
+}

@@ -45,7 +45,7 @@ public sealed class WebRequestUtil : Singleton<WebRequestUtil>
     public static void Request(string url, ReqMethod method, Action<long, string?, string?>? callback, string? postData = null,
         int timeout = 5, bool countSelf = false, Dictionary<string, string>? header = null)
     {
-        var guard = new OneAnswer(callback);
+        var guard = new OneAnswer(callback, countSelf);
         guard.Request = new CorTask(IE_Request(url, method, guard.Answer, postData, timeout, header, guard), true);
         if (countSelf) guard.Timer = new CorTask(IE_TimeOut(timeout, guard.Answer), true);
     }
@@ -57,7 +57,9 @@ public sealed class WebRequestUtil : Singleton<WebRequestUtil>
     private static IEnumerator IE_Request(string url, ReqMethod method, Action<long, string?, string?>? callback, string? postData,
         int timeout, Dictionary<string, string>? header, OneAnswer? guard)
     {
-        var request = new WebRequest(url) { TimeoutSeconds = Math.Max(0, timeout) };
+        // A self-timed request is ended by its own timer; the engine's time-out only stops what the timer left behind.
+        var engineTimeout = Math.Max(0, timeout) + (guard is { SelfTimed: true } ? 1 : 0);
+        var request = new WebRequest(url) { TimeoutSeconds = engineTimeout };
         if (guard is not null) guard.InFlight = request;
         try
         {
@@ -117,8 +119,9 @@ public sealed class WebRequestUtil : Singleton<WebRequestUtil>
     }
 
     /// <summary>The first of the two tasks to answer calls the callback, forgets it and stops the other task.</summary>
-    private sealed class OneAnswer(Action<long, string?, string?>? callback)
+    private sealed class OneAnswer(Action<long, string?, string?>? callback, bool selfTimed)
     {
+        public bool SelfTimed { get; } = selfTimed;
         private Action<long, string?, string?>? m_Callback = callback;
         public CorTask? Request;
         public CorTask? Timer;
