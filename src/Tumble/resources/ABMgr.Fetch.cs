@@ -17,6 +17,8 @@ public sealed partial class ABMgr
     private Action<float, long, long>? m_RefreshPro;
     /// <summary>Bundles of the running batch whose fetch failed; the update keeps their old records.</summary>
     private readonly HashSet<string> m_BatchFailures = new(StringComparer.Ordinal);
+    /// <summary>Every bundle of the running batch has been asked for; only then may a finished fetch end the batch.</summary>
+    private bool m_BatchStarted;
 
     /// <summary>Whether no batch is running.</summary>
     public bool LoadFinish => m_LoadFinish;
@@ -145,6 +147,7 @@ public sealed partial class ABMgr
         m_BundlesToLoad = [.. bundles];
         m_BundlesToLoadTotalSize = bundles.Sum(b => b.size);
         m_BundlesLoadedSize = 0;
+        m_BatchStarted = false;
         foreach (var bundle in bundles)
         {
             var noFetch = !string.IsNullOrEmpty(bundle.name) && LoadAssetBundleInternal(bundle.name, tryUnload);
@@ -159,6 +162,7 @@ public sealed partial class ABMgr
             }
         }
         if (m_BundlesToLoadTotalSize < 0) m_BundlesToLoadTotalSize = 0;
+        m_BatchStarted = true;
         while (true)
         {
             var unfinished = m_BundlesToLoad.Count;
@@ -181,6 +185,13 @@ public sealed partial class ABMgr
                 if (!success) m_BatchFailures.Add(name);
             }
         }
+        TakeIntoLocalRecord(name, success);
+        // The last bundle of a batch ends it at once rather than at the next progress pass, up to 0.1 s later.
+        if (!m_LoadFinish && m_BundlesToLoad.Count == 0 && m_BatchStarted) RefreshTip();
+    }
+
+    private void TakeIntoLocalRecord(string name, bool success)
+    {
         // A failed fetch is not installed: recording its new hash would make the next start believe it is.
         if (success && bundleInfoMgrServer is not null && bundleInfoMgrLocal is not null)
             bundleInfoMgrLocal.ChangeOrAddData(bundleInfoMgrServer.Find(name), true);
