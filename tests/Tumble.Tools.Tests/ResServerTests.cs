@@ -200,4 +200,23 @@ public sealed class ResServerTests : IAsyncLifetime
             await process.WaitForExitAsync();
         }
     }
+
+    [Fact]
+    public async Task A_throttled_bundle_arrives_whole_in_several_writes_and_the_version_file_is_not_slowed()
+    {
+        var table = _versions.Find("table")!;
+        _server.Faults.ThrottleBytesPerSecond = table.size * 2;
+
+        using var response = await _http.GetAsync(Folder + "table", HttpCompletionOption.ResponseHeadersRead);
+        await using var body = await response.Content.ReadAsStreamAsync();
+        var reads = 0;
+        using var all = new MemoryStream();
+        var chunk = new byte[table.size];
+        int n;
+        while ((n = await body.ReadAsync(chunk)) > 0) { all.Write(chunk, 0, n); reads++; }
+
+        Assert.Equal(FileBytes("table"), all.ToArray());
+        Assert.True(reads > 1, $"{reads} read(s)");
+        Assert.Equal(FileBytes("ResVer.json"), await _http.GetByteArrayAsync(Folder + "ResVer.json"));
+    }
 }

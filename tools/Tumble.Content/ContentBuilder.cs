@@ -5,7 +5,9 @@ namespace Tumble.Content;
 /// <summary>
 /// Turns the content folder into bundles and a version file. Each top-level folder is one bundle named after the
 /// folder in lower case; every file below it (hidden files and the folder's "bundle.json" aside) is one asset,
-/// under its path relative to the folder. Top-level files are not bundled (a README may sit there).
+/// under its path relative to the folder. Top-level files are not bundled (a README may sit there), nor are the
+/// folders of <see cref="PackageFileFolders"/>, which ship as plain package files. Table sources in the folder
+/// "table" are converted into the table files the game reads (<see cref="TableSources"/>).
 /// Output: OUT/PLATFORM/ResVer.json with each bundle beside it under its plain name, the layout of the package
 /// data folder and of the resource server. Unchanged bundles are not rewritten, so their time stamps stay, and
 /// bundles the previous version file listed but the new one does not are removed.
@@ -15,6 +17,12 @@ public static class ContentBuilder
     public sealed record Options(string ContentFolder, string OutputFolder, string Platform, string Version);
 
     public sealed record Result(bool Ok, IReadOnlyList<BundleInfo> Bundles, int Written);
+
+    /// <summary>
+    /// Folders that are not bundles: they are copied into the package data folder as they are (by the game
+    /// project), because they are needed before any bundle can be read — the first scene and the built-in resources.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PackageFileFolders = ["builtin", "scenes", "templates", "levels"];
 
     public static Result Build(Options options)
     {
@@ -35,6 +43,7 @@ public static class ContentBuilder
         foreach (var folder in Directory.GetDirectories(options.ContentFolder).Order(StringComparer.Ordinal))
         {
             if (Path.GetFileName(folder).StartsWith('.')) continue;
+            if (PackageFileFolders.Contains(Path.GetFileName(folder), StringComparer.OrdinalIgnoreCase)) continue;
             var bundle = BuildBundle(folder);
             if (bundle is null) { ok = false; continue; }
             if (built.Any(b => b.Info.name == bundle.Value.Info.name))
@@ -97,6 +106,12 @@ public static class ContentBuilder
             var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
             if (relative == BundleFolderConfig.FileName) continue;
             if (relative.Split('/').Any(s => s.StartsWith('.'))) continue;
+            if (name == TableFile.BundleName && TableSources.Convert(relative, file) is { } converted)
+            {
+                if (converted.Bytes is null) { ok = false; continue; }
+                ok &= writer.AddAsset(converted.AssetPath, converted.Bytes);
+                continue;
+            }
             ok &= writer.AddAsset(relative, File.ReadAllBytes(file));
         }
         if (!ok) return null;

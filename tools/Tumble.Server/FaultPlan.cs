@@ -32,6 +32,12 @@ public sealed class FaultPlan
 
     public TimeSpan StallTime { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Bytes per second at which bundles are sent (0: as fast as possible); the version file is never slowed.
+    /// A slow line keeps the game's update display on screen mid-download, for looking at it.
+    /// </summary>
+    public long ThrottleBytesPerSecond { get; set; }
+
     public FaultPlan Set(FaultKind kind, string target)
     {
         _rules[target] = kind;

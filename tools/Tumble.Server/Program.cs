@@ -2,11 +2,12 @@ using System.Globalization;
 using Tumble.Server;
 
 const string Usage = """
-    usage: Tumble.Server --root DIR [--port N] [--fault KIND[:TARGET]]... [--stall-seconds S]
+    usage: Tumble.Server --root DIR [--port N] [--fault KIND[:TARGET]]... [--stall-seconds S] [--throttle BYTES_PER_SECOND]
       serves DIR/VERSION/PLATFORM/FILE at http://127.0.0.1:N/ResServer/VERSION/PLATFORM/FILE and the UTC time at /time.
       --port 0 (the default) picks a free port; the first line printed is "listening http://127.0.0.1:PORT".
       faults, for testing: drop, cut, truncate, stall, 500, corrupt; TARGET is a file name, "*" (every bundle,
-      the default) or "all" (every file, the version file too).
+      the default) or "all" (every file, the version file too). --throttle sends bundles at that rate (the version
+      file at full speed), so an update stays on screen.
     """;
 
 string? root = null;
@@ -22,6 +23,10 @@ for (var i = 0; i < args.Length; i++)
         case "--fault" when value is not null && FaultPlan.TryParseRule(value, out var kind, out var target): faults.Set(kind, target); i++; break;
         case "--stall-seconds" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0:
             faults.StallTime = TimeSpan.FromSeconds(s);
+            i++;
+            break;
+        case "--throttle" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate > 0:
+            faults.ThrottleBytesPerSecond = rate;
             i++;
             break;
         default:

@@ -81,7 +81,31 @@ public static class ResServer
                 return;
         }
         ctx.Response.ContentLength = bytes.Length;
+        if (faults.ThrottleBytesPerSecond > 0 && file != "ResVer.json")
+        {
+            await WriteThrottledAsync(ctx, bytes, faults.ThrottleBytesPerSecond).ConfigureAwait(false);
+            return;
+        }
         await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>Sends a tenth of the rate every 100 ms.</summary>
+    private static async Task WriteThrottledAsync(HttpContext ctx, byte[] bytes, long bytesPerSecond)
+    {
+        var chunk = (int)Math.Clamp(bytesPerSecond / 10, 1, int.MaxValue);
+        try
+        {
+            for (var at = 0; at < bytes.Length; at += chunk)
+            {
+                await ctx.Response.Body.WriteAsync(bytes.AsMemory(at, Math.Min(chunk, bytes.Length - at)), ctx.RequestAborted).ConfigureAwait(false);
+                await ctx.Response.Body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+                if (at + chunk < bytes.Length) await Task.Delay(100, ctx.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away; nothing is left to send to.
+        }
     }
 
     private static IResult TimeReply()

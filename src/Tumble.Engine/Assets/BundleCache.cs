@@ -119,8 +119,10 @@ public sealed class BundleCache
             temp = NewIncomingPath();
             long total = 0;
             using var md5 = BundleHash.CreateIncremental();
+            // One flush to disk before the move is what makes the file durable; writing each chunk through to the
+            // disk as well would only multiply the waits.
             await using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096,
-                             FileOptions.WriteThrough | FileOptions.Asynchronous))
+                             FileOptions.Asynchronous))
             {
                 var chunk = new byte[81920];
                 int read;

@@ -63,7 +63,8 @@ public sealed class DrawList
     private ColoredVertex[] _vertices = new ColoredVertex[1024];
     private int _count;
     private int _vertexCount;
-    private static readonly IComparer<DrawCommand> Compare = Comparer<DrawCommand>.Create(CompareCommands);
+    // A cached comparison over a span: sorting allocates nothing, so a warm frame stays allocation-free.
+    private static readonly Comparison<DrawCommand> Compare = CompareCommands;
 
     public int Count => _count;
     public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _count);
@@ -141,6 +142,20 @@ public sealed class DrawList
         _vertexCount += vertices.Length;
     }
 
+    /// <summary>
+    /// A triangles command whose <paramref name="vertexCount"/> vertices the caller writes in place (no copy and no
+    /// scratch buffer); the span stays valid until more vertices are added.
+    /// </summary>
+    public ref DrawCommand AddTriangles(int vertexCount, out Span<ColoredVertex> vertices)
+    {
+        EnsureVertices(vertexCount);
+        vertices = _vertices.AsSpan(_vertexCount, vertexCount);
+        ref var c = ref Add(DrawKind.Triangles);
+        c.VertexStart = _vertexCount; c.VertexCount = vertexCount; c.Color = Color.White;
+        _vertexCount += vertexCount;
+        return ref c;
+    }
+
     private void EnsureVertices(int more)
     {
         int need = _vertexCount + more;
@@ -179,11 +194,12 @@ public sealed class DrawList
     }
 
     /// <summary>World first, then screen; inside a space by sorting layer, order, then the order of adding.</summary>
-    public void Sort() => Array.Sort(_commands, 0, _count, Compare);
+    public void Sort() => _commands.AsSpan(0, _count).Sort(Compare);
 
     private static int CompareCommands(DrawCommand x, DrawCommand y)
     {
-        int c = x.Space.CompareTo(y.Space);
+        // Enum.CompareTo takes an object: comparing the enum values directly boxed both on every comparison.
+        int c = ((byte)x.Space).CompareTo((byte)y.Space);
         if (c != 0) return c;
         c = x.SortingLayer.CompareTo(y.SortingLayer);
         if (c != 0) return c;

@@ -12,6 +12,8 @@ public static class Boot
 
     public static GameObject? Start()
     {
+        // One version text for the whole run: the server address, the version files and the content tool agree.
+        Application.Version = AppVersion.Text;
         var path = Path.Combine(AppPaths.PackageDataPath, FirstScene);
         var template = Template.Load(path);
         if (template is null)

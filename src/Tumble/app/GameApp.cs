@@ -99,9 +99,9 @@ public sealed class GameApp : SingletonComponent<GameApp>
             return;
         }
         Resources.Init(
-            Application.PlatformName,
-            AppPaths.PackageDataPath,
-            AppPaths.PersistentDataPath,
+            PlatformUtil.PlatformName,
+            PlatformUtil.GetPackageDataPath((ABMgr.AssetBundleLoadType)m_AssetBundleLoadType),
+            PlatformUtil.GetPersistentDataPath(),
             OnInitDone,
             m_OnlyUseLocalRes,
             GetResServerUrl,

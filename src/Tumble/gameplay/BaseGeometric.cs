@@ -73,6 +73,15 @@ public abstract class BaseGeometric : Box2DEntity, IContactHandler, ITriggerHand
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>The launch of lines and points: off the piece along its up vector at the jump speed.</summary>
+    protected void LaunchAlongUp()
+    {
+        var player = Game.Player!;
+        DetachPlayer(player);
+        RaiseExit();
+        player.Velocity = Transform.Up * player.jumpSpeed;
+    }
+
     /// <summary>Makes the avatar a child of the game root, as a jump does.</summary>
     protected static void DetachPlayer(MainPlayer player)
     {

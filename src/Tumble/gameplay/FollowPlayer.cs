@@ -26,24 +26,6 @@ public sealed class CameraRect
     public float right = 50;
 }
 
-/// <summary>The critically damped spring step shared by the camera follower and the vertical keeper.</summary>
-public static class Smoothing
-{
-    /// <summary>One step from <paramref name="p"/> towards <paramref name="q"/>; returns the new position, updates <paramref name="v"/>.</summary>
-    public static float SmoothDamp(float p, float q, ref float v, float smoothTime, float dt)
-    {
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float delta = p - q;
-        float k = (v + omega * delta) * dt;
-        v = (v - omega * k) * e;
-        float o = q + (delta + k) * e;
-        if ((q - p > 0) == (o > q)) v = 0;
-        return o;
-    }
-}
-
 /// <summary>
 /// On the world camera: in levels larger than the screen it follows the avatar with a dead zone and a smooth
 /// catch-up, never showing beyond the level's camera bounds; otherwise it rests at its home position.

@@ -28,6 +28,7 @@ public sealed partial class Game : SingletonComponent<Game>
     public List<Template> Levels = new();
     public Transform? LevelParent;
     public Transform? ShootingParent;
+    public List<ParticleSystem> backGroundParticle = new();
     public int CurLevelDeathNumber;
     private int curLevelIndex;
     public int CurAdvantageWeight;
@@ -204,6 +205,13 @@ public sealed partial class Game : SingletonComponent<Game>
         sceneType == ADSceneType.ItemPassLevel ? "PassLevel" : "SpeedDown";
 
     public static void RaisePlayerDataUpdate() => onPlayerDataUpdate?.Invoke();
+
+    /// <summary>Simulation speed of the background particles (the speed-down slows them, a new level restores them).</summary>
+    public void SetBackgroundParticleSpeed(float speed)
+    {
+        foreach (var p in backGroundParticle)
+            if (p.IsAlive()) p.simulationSpeed = speed;
+    }
 
     /// <summary>A save that cannot be written is logged; play goes on with the record in memory.</summary>
     private static void SaveQuietly(string tag)

@@ -85,13 +85,7 @@ public class GeometricLine : BaseGeometric
         BoxCollider.IsTrigger = false;
     }
 
-    public override void OnJump()
-    {
-        var player = Game.Player!;
-        DetachPlayer(player);
-        RaiseExit();
-        player.Velocity = Transform.Up * player.jumpSpeed;
-    }
+    public override void OnJump() => LaunchAlongUp();
 
     public override void Reset() => BoxCollider.IsTrigger = false;
 }

@@ -39,13 +39,7 @@ public class GeometricPoint : BaseGeometric
 
     public override void OnTriggerExit(Collider other) => BoxCollider.IsTrigger = false;
 
-    public override void OnJump()
-    {
-        var player = Game.Player!;
-        DetachPlayer(player);
-        RaiseExit();
-        player.Velocity = Transform.Up * player.jumpSpeed;
-    }
+    public override void OnJump() => LaunchAlongUp();
 
     public override void Reset() => BoxCollider.IsTrigger = false;
 }

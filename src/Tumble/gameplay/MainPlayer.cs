@@ -136,7 +136,7 @@ public partial class MainPlayer : BaseAvatarEntity
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space)) DoJump();
+        if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A)) DoJump();
     }
 
     /// <summary>The player's jump request; ignored unless the avatar stands on a piece in play.</summary>

@@ -125,7 +125,7 @@ public class CanvasTests
     {
         using var ui = new UiScene();
         var img = ui.Widget<Image>(ui.Canvas.Transform, "Frame", Vector2.Zero, new Vector2(400, 200));
-        img.sprite = new Sprite { texture = 7, source = new RectF(0, 0, 64, 64), border = new Vector4(16, 16, 16, 16) };
+        img.sprite = new Sprite("frame", 7, new RectF(0, 0, 64, 64), border: new Vector4(16, 16, 16, 16));
         img.type = ImageType.Sliced;
         ui.Draw();
         var sprites = ui.Commands(DrawKind.Sprite);

@@ -29,6 +29,8 @@ internal sealed class GameFlow : IDisposable
             Game.Levels.Add(t!);
             i++;
         }
+        // Start-up reads the version files and the tables in the background: let real time pass until it hands over.
+        if (!RealTimeFrames.RunStartup(Host)) throw new InvalidOperationException("start-up did not end");
         if (!RunUntilState<UIState>()) throw new InvalidOperationException("the game did not reach the menus");
     }
 

@@ -32,6 +32,7 @@ internal sealed class Play : IDisposable
         Game.CurGameData = new Game_Data();
         TimeLineRef.HasCurrent = false;
         Boot.Start();
+        if (!RealTimeFrames.RunStartup(Host)) throw new InvalidOperationException("start-up did not end");
         if (!Host.RunUntil(() => States.CurState is UIState && !States.IsLoading, 400))
             throw new InvalidOperationException("the game did not reach the menus");
         if (levelIndex >= 0) Start(levelIndex);

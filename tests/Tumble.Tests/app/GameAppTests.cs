@@ -67,11 +67,12 @@ public sealed class GameAppTests
     }
 
     [Fact]
-    public void The_first_scene_starts_up_and_enters_the_start_state_with_the_missing_steps_named()
+    public void An_application_root_without_bundle_manager_or_tables_enters_the_start_state_with_the_missing_steps_named()
     {
         using var w = new TestWorld();
-        Assert.NotNull(Boot.Start());
-        var app = GameApp.Instance;
+        var client = new GameObject("Client");
+        new GameObject("GameStateManager", client.Transform).AddComponent<GameStateManager>();
+        var app = new GameObject("GameApp", client.Transform).AddComponent<GameApp>();
         Assert.True(w.Host.RunUntil(() => app.Stage == StartupStage.HandedOver && !GameStateManager.Instance.IsLoading, 200));
         Assert.IsType<StartState>(GameStateManager.Instance.CurState);
         Assert.Equal(40, Time.TargetFrameRate);
@@ -86,13 +87,14 @@ public sealed class GameAppTests
         using var w = new TestWorld();
         var shown = new List<string>();
         GameApp.ShowMessage = shown.Add;
-        GameApp.Resources = new FixedErrorResources(8);
+        // The first scene asks for the server, so only a package file broken with no server to fall back on stops.
+        GameApp.Resources = new FixedErrorResources(1 | 8);
         try
         {
             Boot.Start();
             w.Host.StepFrames(30);
             Assert.Equal(StartupStage.Stopped, GameApp.Instance.Stage);
-            Assert.Equal(["版本文件解析失败，请联系客服 errCode = 8"], shown);
+            Assert.Equal([VexLocalizeEx.Localize("版本文件解析失败，请联系客服") + VexLocalizeEx.Localize("或尝试连接网络更新")], shown);
             Assert.Null(GameStateManager.Instance.CurState);
         }
         finally

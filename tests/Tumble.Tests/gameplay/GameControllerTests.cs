@@ -142,7 +142,7 @@ public sealed class GameControllerTests
         {
             int granted = 0;
             f.Game.OnClickShowAd(Game.SpeedDownConfirmMessage, () => granted++, null, ADSceneType.ItemSpeedown);
-            Assert.Contains("tip " + Game.NoNetworkMessage, f.Windows.Calls);
+            Assert.Contains("tip " + VexLocalizeEx.Localize(Game.NoNetworkMessage), f.Windows.Calls);
             Assert.Null(f.Windows.PendingConfirm);
             Assert.Equal(0, granted);
         }

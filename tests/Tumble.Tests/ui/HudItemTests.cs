@@ -147,19 +147,17 @@ public sealed class HudItemTests
     }
 
     [Fact]
-    public void In_another_language_the_window_and_its_messages_are_translated()
+    public void In_another_language_the_messages_come_from_the_words_table()
     {
-        var english = new Dictionary<string, string>
-        {
-            ["播放广告\n跳过本关"] = "Watch an ad\nto skip this level",
-            ["点击屏幕起跳"] = "Tap to jump",
-        };
-        UIText.IsSourceLanguage = static () => false;
-        UIText.Localizer = s => english.GetValueOrDefault(s, s);
-        using var p = new HudPlay();
-        var guideText = p.Hud.firstLevelGuide!.guidAnimator!.GameObject.GetComponentInChildren<Tumble.Engine.UI.Text>()!;
-        Assert.Equal("Tap to jump", guideText.text);
+        using var p = HudPlay.InLanguage("en");
         p.TapOn(ButtonOf(p, "PassLevel"));
         Assert.Equal("Watch an ad\nto skip this level", UIConfirmTip.Instance.Desc!.text);
+        p.Frames(15);
+        p.TapOn(UIConfirmTip.Instance.Cancel!);
+        p.Frames(15);
+        p.Game.SpeedDownItemCount = 2;
+        p.TapOn(ButtonOf(p, "SpeedDown"));
+        p.TapOn(ButtonOf(p, "SpeedDown"));
+        Assert.Equal("Already in effect", UITip.Instance.Message!.text);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brindle;
 using Tumble.Engine;
@@ -31,8 +32,14 @@ internal sealed class HudPlay : IDisposable
             { "name": "Star", "position": [{{starX}}, {{starY}}], "components": [ { "type": "Tumble.StarConfig" } ] } ] }
         """;
 
-    public HudPlay(params string[] levels)
+    public HudPlay(params string[] levels) : this(levels, "zh-CN") { }
+
+    /// <summary>Plays in the given device language (the texts then come from the shipped words table).</summary>
+    public static HudPlay InLanguage(string language, params string[] levels) => new(levels, language);
+
+    private HudPlay(string[] levels, string language)
     {
+        VexLocalize.Instance = new VexLocalize(CultureInfo.GetCultureInfo(language), null, LocalizeWordTableManager.Instance);
         Game.Windows = AbsentWindows.Instance;
         Game.CurGameData = new Game_Data();
         TimeLineRef.HasCurrent = false;
@@ -44,6 +51,8 @@ internal sealed class HudPlay : IDisposable
             Game.Levels.Add(Template.Parse(json, "hud-level" + i++) ?? throw new ArgumentException("bad level json"));
         if (Game.Windows is not GameWindows)
             throw new InvalidOperationException("the first scene did not attach its window layer");
+        // Start-up reads the version files and the tables in the background: real time passes until it hands over.
+        if (!RealTimeFrames.RunStartup(Host)) throw new InvalidOperationException("start-up did not end");
         if (!RunUntilPlaying()) throw new InvalidOperationException("the stand-in did not start a level");
     }
 
@@ -85,9 +94,8 @@ internal sealed class HudPlay : IDisposable
         Game.Windows = AbsentWindows.Instance;
         TimeLineRef.HasCurrent = false;
         Application.InternetReachable = static () => true;
-        UIText.Localizer = static s => s;
-        UIText.IsSourceLanguage = static () => true;
         Time.TimeScale = 1;
         World.Dispose();
+        VexLocalize.Instance = null!;
     }
 }

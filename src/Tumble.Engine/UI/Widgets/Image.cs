@@ -27,8 +27,8 @@ public class Image : Graphic
     {
         var s = ActiveSprite;
         if (s is null || RectTransform is null) return;
-        RectTransform.SetSizeWithCurrentAnchors(0, s.source.Width);
-        RectTransform.SetSizeWithCurrentAnchors(1, s.source.Height);
+        RectTransform.SetSizeWithCurrentAnchors(0, s.Rect.Width);
+        RectTransform.SetSizeWithCurrentAnchors(1, s.Rect.Height);
     }
 
     protected override void OnPopulate(DrawList list, Matrix3x2 toScreen, RectF rect, Color color)
@@ -40,23 +40,23 @@ public class Image : Graphic
             else UIDraw.FillRect(list, toScreen, rect, color);
             return;
         }
-        if (type == ImageType.Sliced && s.HasBorder) DrawSliced(list, toScreen, rect, s, color);
-        else UIDraw.SpriteRect(list, toScreen, rect, s.texture, s.source, color);
+        if (type == ImageType.Sliced && s.Border != Vector4.Zero) DrawSliced(list, toScreen, rect, s, color);
+        else UIDraw.SpriteRect(list, toScreen, rect, s.Texture, s.Rect, color);
     }
 
     private void DrawSliced(DrawList list, in Matrix3x2 toScreen, RectF rect, Sprite s, Color color)
     {
         float k = pixelsPerUnitMultiplier > 0 ? pixelsPerUnitMultiplier : 1;
         // Display borders: left, bottom, right, top; shrunk together when the rectangle is smaller than they are.
-        float l = s.border.X * k, b = s.border.Y * k, r = s.border.Z * k, t = s.border.W * k;
+        float l = s.Border.X * k, b = s.Border.Y * k, r = s.Border.Z * k, t = s.Border.W * k;
         if (l + r > rect.Width && l + r > 0) { float f = rect.Width / (l + r); l *= f; r *= f; }
         if (b + t > rect.Height && b + t > 0) { float f = rect.Height / (b + t); b *= f; t *= f; }
         Span<float> xs = [rect.X, rect.X + l, rect.XMax - r, rect.XMax];
         Span<float> ys = [rect.Y, rect.Y + b, rect.YMax - t, rect.YMax];
-        var src = s.source;
+        var src = s.Rect;
         // Source rows run top-down in the texture; display rows run bottom-up.
-        Span<float> sx = [src.X, src.X + s.border.X, src.XMax - s.border.Z, src.XMax];
-        Span<float> sy = [src.YMax, src.YMax - s.border.Y, src.Y + s.border.W, src.Y];
+        Span<float> sx = [src.X, src.X + s.Border.X, src.XMax - s.Border.Z, src.XMax];
+        Span<float> sy = [src.YMax, src.YMax - s.Border.Y, src.Y + s.Border.W, src.Y];
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)
@@ -65,7 +65,7 @@ public class Image : Graphic
                 var part = new RectF(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
                 var source = new RectF(sx[col], sy[row + 1], sx[col + 1] - sx[col], sy[row] - sy[row + 1]);
                 if (source.Width <= 0 || source.Height <= 0) continue;
-                UIDraw.SpriteRect(list, toScreen, part, s.texture, source, color);
+                UIDraw.SpriteRect(list, toScreen, part, s.Texture, source, color);
             }
         }
     }

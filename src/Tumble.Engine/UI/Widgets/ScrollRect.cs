@@ -112,7 +112,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (movementType == MovementType.Elastic && offset != 0)
         {
-            pos = Damping.SmoothDamp(pos, pos + offset, ref speed, elasticity, dt);
+            pos = Smoothing.SmoothDamp(pos, pos + offset, ref speed, elasticity, dt);
             if (MathF.Abs(speed) < 1) speed = 0;
         }
         else if (inertia)

@@ -26,6 +26,13 @@ internal static class Glow
         list.Line(a, b, width, c);
     }
 
+    /// <summary>A glowing bar of <paramref name="length"/> along the transform's local x axis, centred on it.</summary>
+    public static void Bar(DrawList list, Transform t, float length, float width, Color c)
+    {
+        float half = length * 0.5f;
+        Line(list, t.TransformPoint(new System.Numerics.Vector2(-half, 0)), t.TransformPoint(new System.Numerics.Vector2(half, 0)), width, c);
+    }
+
     public static void Dot(DrawList list, System.Numerics.Vector2 p, float radius, Color c)
     {
         list.Circle(p, radius * 2.6f, c.WithAlpha(c.A * 0.10f), blend: BlendMode.Additive);

@@ -30,10 +30,7 @@ public sealed class PieceLook : Renderer
             list.Circle(Transform.Position, r * 0.18f, Color.White);
             return;
         }
-        float half = _piece.size.X * 0.5f;
-        var a = Transform.TransformPoint(new Vector2(-half, 0));
-        var b = Transform.TransformPoint(new Vector2(half, 0));
-        Glow.Line(list, a, b, MathF.Max(4, _piece.size.Y * 0.5f), c);
+        Glow.Bar(list, Transform, _piece.size.X, MathF.Max(4, _piece.size.Y * 0.5f), c);
     }
 }
 
@@ -51,10 +48,7 @@ public sealed class SegmentLook : Renderer, ISized
 
     protected override void Draw(DrawList list)
     {
-        float half = size.X * 0.5f;
-        var a = Transform.TransformPoint(new Vector2(-half, 0));
-        var b = Transform.TransformPoint(new Vector2(half, 0));
-        Glow.Line(list, a, b, MathF.Max(3, size.Y * 0.4f), color);
+        Glow.Bar(list, Transform, size.X, MathF.Max(3, size.Y * 0.4f), color);
     }
 }
 
@@ -72,9 +66,6 @@ public sealed class HazardLook : Renderer, ISized
 
     protected override void Draw(DrawList list)
     {
-        float half = size.X * 0.5f;
-        var a = Transform.TransformPoint(new Vector2(-half, 0));
-        var b = Transform.TransformPoint(new Vector2(half, 0));
-        Glow.Line(list, a, b, MathF.Max(2, size.Y * 0.5f), color);
+        Glow.Bar(list, Transform, size.X, MathF.Max(2, size.Y * 0.5f), color);
     }
 }

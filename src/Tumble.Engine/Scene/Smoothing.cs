@@ -1,7 +1,10 @@
-namespace Tumble.Engine.UI;
+namespace Tumble.Engine;
 
-/// <summary>The critically damped approach used by scroll views to spring back inside their bounds.</summary>
-internal static class Damping
+/// <summary>
+/// The critically damped spring step: scroll views spring back inside their bounds with it, and the camera
+/// follower and the vertical keeper take their per-frame velocity from it.
+/// </summary>
+public static class Smoothing
 {
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {

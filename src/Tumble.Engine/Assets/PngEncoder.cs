@@ -1,11 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Tumble.Engine.MonoGame;
+namespace Tumble.Engine;
 
 /// <summary>
 /// Writes RGBA pixels as a PNG file's bytes, with no GPU: pictures drawn in code become textures through
-/// <see cref="TextureSource.Register"/> like any file would.
+/// the backend's texture source like any file would.
 /// </summary>
 public static class PngEncoder
 {

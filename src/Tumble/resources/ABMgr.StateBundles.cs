@@ -1,0 +1,18 @@
+using System.Collections;
+using Brindle;
+
+namespace Tumble;
+
+// What a state switch asks of the bundles: what the next state keeps, what stays resident, unloading the rest.
+public sealed partial class ABMgr : IStateBundles
+{
+    List<string> IStateBundles.GetPreLoadBundles(IGameState state) => ClientUtil.GetPreLoadBundles(state);
+
+    IReadOnlyList<string> IStateBundles.MemoryResidentBundleList => ClientUtil.MemoryResidentBundleList;
+
+    IEnumerator IStateBundles.IE_UnloadAssetBundles(List<string> remainBundleNames, bool remainAssets, Action<float>? refreshPro, Action? callback) =>
+        _IE_UnloadAssetBundles(remainBundleNames, remainAssets, refreshPro is null ? null : (f, _, _) => refreshPro(f), callback);
+
+    /// <summary>Bundles hold no engine objects of their own; what was taken from them is reclaimed by the collector.</summary>
+    void IStateBundles.UnloadUnusedAssets() { }
+}
