@@ -5,8 +5,8 @@ namespace Tumble.Desktop.Tests;
 
 /// <summary>
 /// The widget demo in the real window ("--ui-demo"): once the windows have opened, the game's own screenshot is
-/// checked at known places — the confirmation box, the toast's text, the scrolling list, and the world's lines,
-/// discs and sprite below the window — then the box is cancelled with a click and the picture checked again.
+/// checked at known places — the confirmation box, the toast's text, the scrolling list, and the world's line,
+/// discs, sprite and particles below the window — then the box is cancelled with a click and the picture checked again.
 /// Both pictures are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
 public sealed partial class WindowTests
@@ -64,6 +64,7 @@ public sealed partial class WindowTests
         new(180, 900, 103, 89, 53, "gold disc"),
         new(306, 891, 108, 68, 32, "sprite, orange square"),
         new(324, 891, 62, 32, 119, "sprite, purple square"),
+        new(457, 915, 62, 114, 65, "particles at their source"),
         new(150, 950, 9, 15, 29, "backdrop"),
     ];
 

@@ -6,6 +6,4 @@ namespace Tumble;
 public static class HudColors
 {
     public static readonly Color Accent = Color.FromHex("#2FD3E8");
-    public static readonly Color Panel = Color.FromHex("#0B1526");
-    public static readonly Color Ink = Color.FromHex("#E6F0FF");
 }
