@@ -55,7 +55,8 @@ public sealed class QuickPlay : Behaviour
             StartLevel(game.CurLevelIndex >= game.Levels.Count ? 0 : game.CurLevelIndex);
             return;
         }
-        if (Input.GetKeyDown(Key.R) && gsm.CurState is DungeoState) RestartLevel();
+        // Not under a pausing prompt: the prompt holds the game until it is answered.
+        if (Input.GetKeyDown(Key.R) && gsm.CurState is DungeoState && Time.TimeScale > 0) RestartLevel();
     }
 
     public void StartLevel(int index)

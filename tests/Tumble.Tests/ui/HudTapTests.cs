@@ -55,6 +55,9 @@ public sealed class HudTapTests
         // Under the box the level stands still and a press on the dimmed level is the box's.
         p.TapAt(new Vector2(270, 100));
         Assert.False(avatar.jump);
+        p.Host.PressKey(Key.R);
+        p.Frames(1);
+        Assert.False(p.States.IsLoading);
         p.TapOn(restart ? box.OK! : box.Cancel!);
         Assert.Equal(1, Time.TimeScale);
         Assert.True(p.RunUntilPlaying());
