@@ -7,8 +7,8 @@ using Tumble.Solver.Solutions;
 namespace Tumble.Solver;
 
 /// <summary>
-/// solve LEVEL|all — finds each level's winning tap schedule and stores it beside the level;
-/// check — replays every stored schedule; trace LEVEL STEP... — prints a run step by step.
+/// solve LEVEL...|all — finds each level's winning tap schedule and stores it beside the level;
+/// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
 {
@@ -24,8 +24,9 @@ internal static class Program
         using var runner = new LevelRunner();
         return args[0] switch
         {
-            "solve" when args.Length == 2 => Solve(runner, folder, args[1]),
+            "solve" when args.Length >= 2 => Solve(runner, folder, args[1..]),
             "check" => Check(runner, folder),
+            "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
             "trace" when args.Length >= 2 => Trace(runner, args[1], args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
             _ => Usage(),
         };
@@ -33,14 +34,14 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve LEVEL|all | check | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
         return 2;
     }
 
-    private static IEnumerable<string> Pick(LevelRunner runner, string which) =>
-        which.Equals("all", StringComparison.OrdinalIgnoreCase) ? runner.LevelNames : [which];
+    private static IEnumerable<string> Pick(LevelRunner runner, string[] which) =>
+        which is ["all"] ? runner.LevelNames : which;
 
-    private static int Solve(LevelRunner runner, string folder, string which)
+    private static int Solve(LevelRunner runner, string folder, string[] which)
     {
         int failed = 0;
         var total = Stopwatch.StartNew();
@@ -62,9 +63,9 @@ internal static class Program
                 failed++;
                 continue;
             }
-            var solution = new LevelSolution(runner.LevelNames[index], found.TapSteps, found.Delays, found.Windows);
+            var solution = new LevelSolution(runner.LevelNames[index], found.TapSteps, found.Delays, found.Windows, found.Route);
             solution.Save(LevelFolder.SolutionPath(folder, solution.Level));
-            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}");
+            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {string.Join(" > ", found.Route)}");
         }
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;
@@ -88,6 +89,22 @@ internal static class Program
             if (!r.Won) failed++;
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    private static int Scan(LevelRunner runner, string folder, string name, int tap)
+    {
+        var solution = LevelSolution.Load(LevelFolder.SolutionPath(folder, name));
+        int index = runner.IndexOf(name);
+        if (solution is null || index < 0 || tap < 0 || tap >= solution.Delays.Count) return Usage();
+        var delays = solution.Delays.ToArray();
+        int stored = delays[tap];
+        for (int d = Math.Max(0, stored - 40); d <= stored + 40; d++)
+        {
+            delays[tap] = d;
+            var r = runner.Run(index, TapPlan.AfterReady(delays), LevelRunner.ReplayStepLimit);
+            Console.WriteLine($"{d,4}{(d == stored ? "*" : " ")} {r}");
+        }
+        return 0;
     }
 
     private static int Trace(LevelRunner runner, string name, int[] taps)

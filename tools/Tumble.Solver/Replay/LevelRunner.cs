@@ -80,7 +80,9 @@ public sealed class LevelRunner : IDisposable
         var starNames = Level.starList.Select(s => s.Name).ToArray();
         var taps = new List<int>();
         var readies = new List<int>();
+        var route = new List<string>();
         int ready = IsReady() ? 0 : -1;
+        if (ready == 0) route.Add(Game.Player!.curGeometric!.Name);
         var outcome = RunOutcome.TimedOut;
         int step = 0;
         for (; step < maxSteps; step++)
@@ -97,11 +99,17 @@ public sealed class LevelRunner : IDisposable
             }
             host.Step(StepSeconds);
             Observer?.Invoke(step, Describe());
-            if (windows.ChapterClears > 0) { outcome = RunOutcome.Won; break; }
+            if (windows.ChapterClears > 0)
+            {
+                outcome = RunOutcome.Won;
+                if (Game.Player.IsAlive() && Game.Player!.curGeometric.IsAlive()) route.Add(Game.Player.curGeometric!.Name);
+                break;
+            }
             if (states.IsLoading || states.CurState is not DungeoState) { outcome = RunOutcome.Died; break; }
             if (ready < 0 && IsReady())
             {
                 ready = step + 1;
+                route.Add(Game.Player!.curGeometric!.Name);
                 if (stopWhenLanded && taps.Count == plan.Count && taps.Count > 0) { outcome = RunOutcome.Landed; step++; break; }
             }
         }
@@ -111,7 +119,7 @@ public sealed class LevelRunner : IDisposable
         var player = Game.Player.IsAlive() ? Game.Player : null;
         var geometric = player?.curGeometric.IsAlive() == true ? player.curGeometric : null;
         return new RunResult(outcome, step, taps, readies, starsTotal, caught, geometric?.Name, geometric?.GetType().Name,
-            player is null || player.speed > 0, _errors.ToArray());
+            player is null || player.speed > 0, route, _errors.ToArray());
     }
 
     private HeadlessHost? _host;

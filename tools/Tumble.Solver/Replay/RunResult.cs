@@ -23,6 +23,7 @@ public sealed record RunResult(
     string? Piece,
     string? PieceKind,
     bool RunningForward,
+    IReadOnlyList<string> Route,
     IReadOnlyList<string> Errors)
 {
     public bool Won => Outcome == RunOutcome.Won;
@@ -31,5 +32,5 @@ public sealed record RunResult(
     public IReadOnlyList<int> Delays => TapSteps.Select((t, i) => t - ReadySteps[i]).ToArray();
 
     public override string ToString() =>
-        $"{Outcome} at step {EndStep}, stars {StarsCaught.Count}/{StarsTotal}, taps [{string.Join(", ", TapSteps)}], on {Piece ?? "-"}";
+        $"{Outcome} at step {EndStep}, stars {StarsCaught.Count}/{StarsTotal}, taps [{string.Join(", ", TapSteps)}], route {string.Join(" > ", Route)}";
 }

@@ -21,7 +21,7 @@ public sealed record SearchOptions
     public int MaxShift { get; init; } = 60;
 }
 
-public sealed record SearchResult(IReadOnlyList<int> TapSteps, IReadOnlyList<int> Delays, IReadOnlyList<int> Windows, int Runs);
+public sealed record SearchResult(IReadOnlyList<int> TapSteps, IReadOnlyList<int> Delays, IReadOnlyList<int> Windows, IReadOnlyList<string> Route, int Runs);
 
 /// <summary>
 /// Finds a winning tap schedule with the fewest taps: a breadth-first search over the delay of each tap after the
@@ -46,6 +46,9 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             var winners = new Dictionary<string, (int[] Prefix, List<int> Delays)>();
             foreach (var node in frontier)
             {
+                // Every delay that reaches a new place is kept until the parent is done: the child stored for the
+                // place is the middle of the longest run of delays reaching it, the most forgiving way there.
+                var reached = new Dictionary<string, List<(int Delay, RunResult Result)>>();
                 foreach (int d in DelaysFor(node.Result))
                 {
                     var delays = node.Delays.Append(d).ToArray();
@@ -57,10 +60,18 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
                         if (!winners.TryGetValue(prefixKey, out var w)) winners[prefixKey] = w = (node.Delays, []);
                         w.Delays.Add(d);
                     }
-                    else if (r.Outcome == RunOutcome.Landed && seen.Add(Key(r)))
+                    else if (r.Outcome == RunOutcome.Landed && !seen.Contains(Key(r)))
                     {
-                        next.Add(new Node(delays, r));
+                        if (!reached.TryGetValue(Key(r), out var list)) reached[Key(r)] = list = [];
+                        list.Add((d, r));
                     }
+                }
+                foreach (var (key, list) in reached)
+                {
+                    seen.Add(key);
+                    var run = LongestRun(list.Select(x => x.Delay).ToList());
+                    var pick = list.First(x => x.Delay == run[run.Length / 2]);
+                    next.Add(new Node(node.Delays.Append(pick.Delay).ToArray(), pick.Result));
                 }
             }
             progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs");
@@ -88,7 +99,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
             if (!r.Won) continue;
             if (best is null || windows.Min() > best.Windows.Min())
-                best = new SearchResult(r.TapSteps, delays, windows, 0);
+                best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0);
         }
         return (best ?? throw new InvalidOperationException("no winning schedule survived centring")) with { Runs = _runs + meter.Runs };
     }

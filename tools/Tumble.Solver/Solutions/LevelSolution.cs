@@ -8,9 +8,10 @@ namespace Tumble.Solver.Solutions;
 /// <summary>
 /// A level's stored winning tap schedule ("LevelNN.solution.json" beside the level): the tap steps counted from the
 /// moment the level enters the playing state, the number of taps, each tap's delay after its ready step and its
-/// timing window (how many consecutive delays of that tap alone still win), and the narrowest of those windows.
+/// timing window (how many consecutive delays of that tap alone still win), the narrowest of those windows, and the
+/// pieces the avatar stands on along the way.
 /// </summary>
-public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadOnlyList<int> Delays, IReadOnlyList<int> Windows)
+public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadOnlyList<int> Delays, IReadOnlyList<int> Windows, IReadOnlyList<string> Route)
 {
     public const string FileSuffix = ".solution.json";
 
@@ -29,7 +30,8 @@ public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadO
         sb.Append("  \"minTaps\": ").Append(MinTaps.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         sb.Append("  \"narrowestWindow\": ").Append(NarrowestWindow.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         sb.Append("  \"delays\": ").Append(List(Delays)).Append(",\n");
-        sb.Append("  \"windows\": ").Append(List(Windows)).Append('\n');
+        sb.Append("  \"windows\": ").Append(List(Windows)).Append(",\n");
+        sb.Append("  \"route\": [").Append(string.Join(", ", Route.Select(r => JsonSerializer.Serialize(r)))).Append("]\n");
         sb.Append("}\n");
         return sb.ToString();
     }
@@ -74,7 +76,10 @@ public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadO
             }
             var delays = Ints(root, "delays", source, required: false) ?? [];
             var windows = Ints(root, "windows", source, required: false) ?? [];
-            return new LevelSolution(level.GetString()!, taps, delays, windows);
+            var route = root.TryGetProperty("route", out var r) && r.ValueKind == JsonValueKind.Array
+                ? r.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).ToArray()
+                : [];
+            return new LevelSolution(level.GetString()!, taps, delays, windows, route);
         }
         catch (JsonException ex)
         {
