@@ -67,15 +67,15 @@ public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadO
                 Log.Error("solution " + source + ": \"level\" is missing or not a text");
                 return null;
             }
-            var taps = Ints(root, "taps", source, required: true);
-            if (taps is null) return null;
+            if (!TryInts(root, "taps", source, required: true, out var taps)) return null;
             if (taps.Zip(taps.Skip(1)).Any(p => p.Second <= p.First) || taps.Any(t => t < 0))
             {
                 Log.Error("solution " + source + ": \"taps\" must be rising steps from 0");
                 return null;
             }
-            var delays = Ints(root, "delays", source, required: false) ?? [];
-            var windows = Ints(root, "windows", source, required: false) ?? [];
+            // The delays and windows are the solver's notes: they may be absent, but not broken.
+            if (!TryInts(root, "delays", source, required: false, out var delays)) return null;
+            if (!TryInts(root, "windows", source, required: false, out var windows)) return null;
             var route = root.TryGetProperty("route", out var r) && r.ValueKind == JsonValueKind.Array
                 ? r.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).ToArray()
                 : [];
@@ -88,17 +88,18 @@ public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadO
         }
     }
 
-    private static int[]? Ints(JsonElement root, string name, string source, bool required)
+    private static bool TryInts(JsonElement root, string name, string source, bool required, out int[] values)
     {
+        values = [];
         if (!root.TryGetProperty(name, out var arr))
         {
             if (required) Log.Error("solution " + source + ": \"" + name + "\" is missing");
-            return null;
+            return !required;
         }
         if (arr.ValueKind != JsonValueKind.Array)
         {
             Log.Error("solution " + source + ": \"" + name + "\" is not a list");
-            return null;
+            return false;
         }
         var list = new List<int>();
         int i = 0;
@@ -107,11 +108,12 @@ public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadO
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v))
             {
                 Log.Error("solution " + source + ": \"" + name + "\"[" + i + "] is not a whole number");
-                return null;
+                return false;
             }
             list.Add(v);
             i++;
         }
-        return list.ToArray();
+        values = list.ToArray();
+        return true;
     }
 }
