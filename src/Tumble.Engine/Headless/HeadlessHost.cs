@@ -45,6 +45,26 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>
+    /// Frames whose length is the real time that passed, until the condition holds or <paramref name="maxSeconds"/>
+    /// of real time are gone: for the parts of the game that wait on background work (files, the network), which
+    /// completes in real time — a fake clock would run its time-outs ahead of it.
+    /// </summary>
+    public bool RunUntilRealTime(Func<bool> condition, double maxSeconds = 10, int sleepMs = 2)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (watch.Elapsed.TotalSeconds < maxSeconds)
+        {
+            if (condition()) return true;
+            Thread.Sleep(sleepMs);
+            double now = watch.Elapsed.TotalSeconds;
+            World.RunFrame(Math.Min(now - last, 0.1));
+            last = now;
+        }
+        return condition();
+    }
+
     public void PointerDown(Vector2 p, int button = 0) => Input.EnqueuePointer(PointerEventKind.Down, p, button);
     public void PointerUp(Vector2 p, int button = 0) => Input.EnqueuePointer(PointerEventKind.Up, p, button);
     public void PointerMove(Vector2 p) => Input.EnqueuePointer(PointerEventKind.Move, p, -1);

@@ -89,6 +89,9 @@ public sealed class GameApp : SingletonComponent<GameApp>
 
     public void QuitGame() => Application.Quit();
 
+    /// <summary>Whether start-up has handed over to the state machine or stopped with a message.</summary>
+    public static bool StartupEnded() => HasInstance && Instance.Stage is StartupStage.HandedOver or StartupStage.Stopped;
+
     private void StartBundleManager()
     {
         Stage = StartupStage.BundleManagerInitialising;

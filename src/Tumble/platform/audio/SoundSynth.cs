@@ -87,16 +87,25 @@ public static class SoundSynth
         return AudioClip.Create(name, data, 1, Rate);
     }
 
+    // Clips never change once made, so one set serves every scene of the process (tests boot many).
+    private static readonly Lazy<AudioClip> JumpClip = new(Jump);
+    private static readonly Lazy<AudioClip> LandClip = new(Land);
+    private static readonly Lazy<AudioClip> StarClip = new(Star);
+    private static readonly Lazy<AudioClip> HurtClip = new(Hurt);
+    private static readonly Lazy<AudioClip> PassClip = new(Pass);
+    private static readonly Lazy<AudioClip> MenuMusic = new(() => Music("menu", 92, 220f, calm: true));
+    private static readonly Lazy<AudioClip> LevelMusic = new(() => Music("level", 118, 196f, calm: false));
+
     /// <summary>Fills every sound of the shared registry that the scene left empty.</summary>
     public static void FillMissing(ResourceData res)
     {
-        res.AudioJump ??= new AudioConfig { clip = Jump(), volume = 0.7f };
-        res.AudioOnWall ??= new AudioConfig { clip = Land(), volume = 0.8f };
-        res.AudioStar ??= new AudioConfig { clip = Star(), volume = 0.8f };
-        res.UIAudioBGM ??= new AudioConfig { clip = Music("menu", 92, 220f, calm: true), volume = 0.5f };
-        res.AudioBGM_0 ??= new AudioConfig { clip = Music("level", 118, 196f, calm: false), volume = 0.45f };
-        if (!res.Other.Exists(c => c.clip?.name == "Hurt")) res.Other.Add(new AudioConfig { clip = Hurt(), volume = 0.8f });
-        if (!res.Other.Exists(c => c.clip?.name == "pass")) res.Other.Add(new AudioConfig { clip = Pass(), volume = 0.8f });
+        res.AudioJump ??= new AudioConfig { clip = JumpClip.Value, volume = 0.7f };
+        res.AudioOnWall ??= new AudioConfig { clip = LandClip.Value, volume = 0.8f };
+        res.AudioStar ??= new AudioConfig { clip = StarClip.Value, volume = 0.8f };
+        res.UIAudioBGM ??= new AudioConfig { clip = MenuMusic.Value, volume = 0.5f };
+        res.AudioBGM_0 ??= new AudioConfig { clip = LevelMusic.Value, volume = 0.45f };
+        if (!res.Other.Exists(c => c.clip?.name == "Hurt")) res.Other.Add(new AudioConfig { clip = HurtClip.Value, volume = 0.8f });
+        if (!res.Other.Exists(c => c.clip?.name == "pass")) res.Other.Add(new AudioConfig { clip = PassClip.Value, volume = 0.8f });
     }
 
     private static AudioClip Effect(string name, float seconds, Func<float, float, float> wave)

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Tumble.Engine;
+using Tumble.Solver.Replay;
+using Xunit;
+
+namespace Tumble.Tests.levels;
+
+/// <summary>
+/// Each shipped level as the player sees it once it runs: every piece and star inside the visible 720 × 1280 area
+/// with a margin, no two pieces touching, no star drawn over a piece or another star.
+/// </summary>
+[Collection("Static")]
+public sealed class LevelLayoutTests
+{
+    private const float HalfWidth = 360, HalfHeight = 640, Margin = 30;
+    private const float PieceGap = 40;
+    private const float LineHalfThickness = 8;
+
+    public static TheoryData<string> Levels => StoredSchedules.Levels();
+
+    /// <summary>A piece's outline as points, and how far its drawing reaches around them.</summary>
+    private sealed record Outline(string Name, Vector2[] Points, float Reach);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Level_fits_the_screen_and_nothing_overlaps(string level)
+    {
+        using var runner = new LevelRunner();
+        runner.Run(runner.IndexOf(level), TapPlan.None, 1);
+        var pieces = Box2DEntity.list.OfType<BaseGeometric>().Where(p => p.IsAlive()).Select(OutlineOf).ToArray();
+        var stars = Level.starList.Where(s => s.IsAlive()).Select(s =>
+            (s.Name, At: s.Transform.Position, R: 26f * (s.GetComponent<StarEntity>()!.IsBig ? 1.6f : 1f))).ToArray();
+        Assert.NotEmpty(pieces);
+        Assert.NotEmpty(stars);
+
+        foreach (var p in pieces)
+            foreach (var q in p.Points)
+                AssertInside(level + " " + p.Name, q, p.Reach);
+        foreach (var s in stars) AssertInside(level + " " + s.Name, s.At, s.R);
+
+        for (int i = 0; i < pieces.Length; i++)
+            for (int j = i + 1; j < pieces.Length; j++)
+            {
+                float gap = Distance(pieces[i].Points, pieces[j].Points) - pieces[i].Reach - pieces[j].Reach;
+                Assert.True(gap >= PieceGap, $"{level}: {pieces[i].Name} and {pieces[j].Name} are {gap:F0} apart");
+            }
+        foreach (var s in stars)
+        {
+            foreach (var p in pieces)
+            {
+                float gap = Distance([s.At], p.Points) - p.Reach - s.R;
+                Assert.True(gap >= 0, $"{level}: {s.Name} is drawn over {p.Name} ({gap:F0})");
+            }
+            foreach (var t in stars)
+                if (t.Name != s.Name)
+                    Assert.True(Vector2.Distance(s.At, t.At) >= s.R + t.R, $"{level}: {s.Name} overlaps {t.Name}");
+        }
+    }
+
+    private static void AssertInside(string what, Vector2 p, float reach)
+    {
+        Assert.True(MathF.Abs(p.X) + reach <= HalfWidth - Margin, $"{what} reaches x {p.X:F0} ± {reach:F0}");
+        Assert.True(MathF.Abs(p.Y) + reach <= HalfHeight - Margin, $"{what} reaches y {p.Y:F0} ± {reach:F0}");
+    }
+
+    private static Outline OutlineOf(BaseGeometric piece)
+    {
+        switch (piece)
+        {
+            case GeometricCircle c:
+                var centre = c.Center!.Position;
+                return new Outline(c.Name, Enumerable.Range(0, 90).Select(i =>
+                    centre + c._radius * new Vector2(MathF.Cos(i * MathF.Tau / 90), MathF.Sin(i * MathF.Tau / 90))).ToArray(), LineHalfThickness);
+            case GeometricPoint p:
+                return new Outline(p.Name, [p.Transform.Position], p.size.X * 0.5f);
+            default:
+                float half = piece.size.X * 0.5f;
+                return new Outline(piece.Name, Enumerable.Range(0, 41).Select(i =>
+                    piece.Transform.TransformPoint(new Vector2(-half + i * half / 20, 0))).ToArray(), LineHalfThickness);
+        }
+    }
+
+    private static float Distance(Vector2[] a, Vector2[] b)
+    {
+        float best = float.MaxValue;
+        foreach (var p in a)
+            foreach (var q in b)
+                best = MathF.Min(best, Vector2.Distance(p, q));
+        return best;
+    }
+}

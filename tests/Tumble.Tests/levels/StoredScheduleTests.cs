@@ -1,0 +1,86 @@
+using System.Text.Json;
+using Tumble.Solver.Replay;
+using Tumble.Solver.Solutions;
+using Xunit;
+
+namespace Tumble.Tests.levels;
+
+/// <summary>
+/// Each level's stored schedule replayed in the real game: it wins, it needs every one of its taps, and its
+/// recorded figures are the ones its own lists give. Replays only; the solver is not run here.
+/// </summary>
+[Collection("Static")]
+public sealed class StoredScheduleTests
+{
+    public static TheoryData<string> Levels => StoredSchedules.Levels();
+
+    [Fact]
+    public void Every_level_of_the_game_has_a_stored_schedule_and_no_schedule_is_left_over()
+    {
+        using var runner = new LevelRunner();
+        var stored = StoredSchedules.Names();
+        Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
+        Assert.Equal(12, runner.LevelNames.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Stored_schedule_wins_its_level(string level)
+    {
+        var solution = StoredSchedules.Load(level);
+        using var runner = new LevelRunner();
+        var r = runner.Replay(level, solution.Taps);
+        Assert.True(r.Won, level + ": " + r);
+        Assert.Equal(solution.Taps, r.TapSteps);
+        Assert.Empty(r.Errors);
+        Assert.Equal(r.StarsTotal, r.StarsCaught.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Schedule_without_its_last_tap_does_not_win(string level)
+    {
+        var taps = StoredSchedules.Load(level).Taps;
+        using var runner = new LevelRunner();
+        var r = runner.Replay(level, taps.Take(taps.Count - 1).ToArray());
+        Assert.False(r.Won, level + ": " + r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Stored_figures_match_the_stored_lists(string level)
+    {
+        var path = LevelFolder.SolutionPath(StoredSchedules.Folder, level);
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        var solution = StoredSchedules.Load(level);
+        Assert.Equal(level, solution.Level);
+        Assert.Equal(solution.Taps.Count, root.GetProperty("minTaps").GetInt32());
+        Assert.Equal(solution.Taps.Count, solution.Delays.Count);
+        Assert.Equal(solution.Taps.Count, solution.Windows.Count);
+        Assert.Equal(solution.Windows.Min(), root.GetProperty("narrowestWindow").GetInt32());
+        // No level may hang on one lucky step.
+        Assert.True(solution.NarrowestWindow >= 3, level + " narrowest window " + solution.NarrowestWindow);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Without_a_tap_the_level_is_neither_won_nor_lost_in_30_seconds(string level)
+    {
+        using var runner = new LevelRunner();
+        var r = runner.Replay(level, []);
+        Assert.Equal(RunOutcome.TimedOut, r.Outcome);
+        Assert.Equal(LevelRunner.ReplayStepLimit, r.EndStep);
+        Assert.NotNull(r.Piece);
+    }
+
+    [Fact]
+    public void The_first_levels_teach_one_piece_kind_at_a_time_and_the_windows_narrow()
+    {
+        var rows = StoredSchedules.Names().Select(StoredSchedules.Load).ToArray();
+        Assert.True(rows[0].NarrowestWindow >= 10, "the first level is generous: " + rows[0].NarrowestWindow);
+        for (int i = 1; i < rows.Length; i++)
+            Assert.True(rows[i].NarrowestWindow <= rows[i - 1].NarrowestWindow,
+                $"{rows[i].Level} ({rows[i].NarrowestWindow}) is more forgiving than {rows[i - 1].Level} ({rows[i - 1].NarrowestWindow})");
+    }
+}

@@ -1,0 +1,28 @@
+using Tumble.Solver.Solutions;
+using Xunit;
+
+namespace Tumble.Tests.levels;
+
+/// <summary>The stored tap schedules in the source tree's content/levels, one row per level for the theories.</summary>
+internal static class StoredSchedules
+{
+    public static string Folder => LevelFolder.Find(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("content/levels not found above " + AppContext.BaseDirectory);
+
+    /// <summary>The levels that have a stored schedule, by name.</summary>
+    public static IReadOnlyList<string> Names() =>
+        Directory.GetFiles(Folder, "*" + LevelSolution.FileSuffix)
+            .Select(path => Path.GetFileName(path)[..^LevelSolution.FileSuffix.Length])
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Names()) data.Add(name);
+        return data;
+    }
+
+    public static LevelSolution Load(string level) =>
+        LevelSolution.Load(LevelFolder.SolutionPath(Folder, level)) ?? throw new InvalidOperationException("unreadable schedule for " + level);
+}

@@ -1,0 +1,178 @@
+using Brindle;
+using Tumble.Engine;
+
+namespace Tumble.Solver.Replay;
+
+/// <summary>
+/// Plays the shipped levels in the real game, booted headless from its first scene, with taps injected through the
+/// input queue as a player's would arrive. Every run starts from a fresh world (a world cannot be copied), so a run
+/// depends on nothing but its level and its taps. Frames are 0.02 s, one fixed step each. The saves of these runs
+/// go to a private temporary folder, removed on dispose. Uses process-wide state: one runner at a time.
+/// </summary>
+public sealed class LevelRunner : IDisposable
+{
+    public const double StepSeconds = 0.02;
+    private const int MenuFrameLimit = 400;
+    private const int LevelStartFrameLimit = 400;
+
+    private readonly string _root;
+    private readonly List<string> _errors = [];
+    private IReadOnlyList<string>? _levelNames;
+
+    public LevelRunner()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "tumble-solver-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_root);
+        AppPaths.PersistentDataPath = _root;
+        AppPaths.PackageDataPath = Path.Combine(AppContext.BaseDirectory, "PackageData");
+        Settings.Reload();
+        Log.MessageReceived += Capture;
+    }
+
+    /// <summary>The template names of the game's levels, in play order.</summary>
+    public IReadOnlyList<string> LevelNames
+    {
+        get
+        {
+            if (_levelNames is null)
+            {
+                BootToMenus();
+                _levelNames = Game.Instance.Levels.Select(t => t.Name).ToArray();
+            }
+            return _levelNames;
+        }
+    }
+
+    public int IndexOf(string levelName)
+    {
+        for (int i = 0; i < LevelNames.Count; i++)
+            if (string.Equals(LevelNames[i], levelName, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    /// <summary>The stored schedule's replay: the named level with taps at the given steps, for 30 s of play at most.</summary>
+    public RunResult Replay(string levelName, IReadOnlyList<int> tapSteps, int maxSteps = ReplayStepLimit)
+    {
+        int index = IndexOf(levelName);
+        if (index < 0) throw new ArgumentException("no level named " + levelName + " in the game's level list", nameof(levelName));
+        return Run(index, TapPlan.AtSteps(tapSteps), maxSteps);
+    }
+
+    /// <summary>30 s of play.</summary>
+    public const int ReplayStepLimit = 1500;
+
+    /// <summary>
+    /// Plays level <paramref name="levelIndex"/> with the taps of <paramref name="plan"/> for at most
+    /// <paramref name="maxSteps"/> steps. With <paramref name="stopWhenLanded"/> the run ends as soon as every tap
+    /// has been used and the avatar is ready again.
+    /// </summary>
+    public RunResult Run(int levelIndex, TapPlan plan, int maxSteps, bool stopWhenLanded = false)
+    {
+        _errors.Clear();
+        var windows = BootToMenus();
+        var host = _host!;
+        var states = GameStateManager.Instance;
+        Game.Instance.StartGame(levelIndex);
+        if (!host.RunUntil(() => states.CurState is DungeoState && !states.IsLoading, LevelStartFrameLimit, StepSeconds))
+            throw new InvalidOperationException($"level {levelIndex} did not reach the playing state");
+
+        int starsTotal = Level.starList.Count;
+        var starNames = Level.starList.Select(s => s.Name).ToArray();
+        var taps = new List<int>();
+        var readies = new List<int>();
+        var route = new List<string>();
+        int ready = IsReady() ? 0 : -1;
+        if (ready == 0) route.Add(Game.Player!.curGeometric!.Name);
+        var outcome = RunOutcome.TimedOut;
+        int step = 0;
+        for (; step < maxSteps; step++)
+        {
+            if (taps.Count < plan.Count)
+            {
+                if (ready >= 0 && step >= plan.StepOf(taps.Count, ready))
+                {
+                    host.PressKey(Key.Space);
+                    taps.Add(step);
+                    readies.Add(ready);
+                    ready = -1;
+                }
+            }
+            host.Step(StepSeconds);
+            Observer?.Invoke(step, Describe());
+            if (windows.ChapterClears > 0)
+            {
+                outcome = RunOutcome.Won;
+                if (Game.Player.IsAlive() && Game.Player!.curGeometric.IsAlive()) route.Add(Game.Player.curGeometric!.Name);
+                break;
+            }
+            if (states.IsLoading || states.CurState is not DungeoState) { outcome = RunOutcome.Died; break; }
+            if (ready < 0 && IsReady())
+            {
+                ready = step + 1;
+                route.Add(Game.Player!.curGeometric!.Name);
+                if (stopWhenLanded && taps.Count == plan.Count && taps.Count > 0) { outcome = RunOutcome.Landed; step++; break; }
+            }
+        }
+
+        var left = new HashSet<string>(Level.starList.Where(s => s.IsAlive()).Select(s => s.Name));
+        var caught = starNames.Where(n => !left.Contains(n)).Order(StringComparer.Ordinal).ToArray();
+        var player = Game.Player.IsAlive() ? Game.Player : null;
+        var geometric = player?.curGeometric.IsAlive() == true ? player.curGeometric : null;
+        return new RunResult(outcome, step, taps, readies, starsTotal, caught, geometric?.Name, geometric?.GetType().Name,
+            player is null || player.speed > 0, route, _errors.ToArray());
+    }
+
+    private HeadlessHost? _host;
+
+    private CountingWindows BootToMenus()
+    {
+        var windows = new CountingWindows();
+        _host = new HeadlessHost();
+        Game.Windows = windows;
+        Game.CurGameData = new Game_Data();
+        TimeLineRef.HasCurrent = false;
+        Time.TimeScale = 1;
+        Boot.Start();
+        var states = GameStateManager.Instance;
+        if (!_host.RunUntilRealTime(GameApp.StartupEnded))
+            throw new InvalidOperationException("start-up did not end");
+        if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
+            throw new InvalidOperationException("the game did not reach the menus");
+        return windows;
+    }
+
+    /// <summary>Called after every step of a run with a one-line account of the avatar (for tracing a level).</summary>
+    public Action<int, string>? Observer { get; set; }
+
+    private static string Describe()
+    {
+        var p = Game.Player;
+        if (!p.IsAlive()) return "no avatar";
+        var pos = p!.Transform.Position;
+        var piece = p.curGeometric.IsAlive() ? p.curGeometric!.Name : "-";
+        return FormattableString.Invariant($"({pos.X:F0}, {pos.Y:F0}) {(p.jump ? "flying" : "on")} {piece} speed {p.speed:F0} stars left {Level.starList.Count}");
+    }
+
+    private static bool IsReady()
+    {
+        var p = Game.Player;
+        return p.IsAlive() && p!.curGeometric.IsAlive() && !p.jump;
+    }
+
+    private void Capture(LogEntry e)
+    {
+        if (e.Level >= LogLevel.Error) lock (_errors) _errors.Add(e.Message);
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= Capture;
+        Game.Windows = AbsentWindows.Instance;
+        TimeLineRef.HasCurrent = false;
+        Time.TimeScale = 1;
+        World.CreateNew();
+        Settings.Reload();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}
