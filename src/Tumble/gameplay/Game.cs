@@ -40,6 +40,8 @@ public sealed partial class Game : SingletonComponent<Game>
     public GameObject? UIBackGround;
     public GameObject? LevelGackGround;
     private bool uiBackGroun = true;
+    /// <summary>The running attempt has been passed; a second win signal (a star vanishing after a skip) is ignored.</summary>
+    private bool levelPassed;
 
     public static Level? curLevel;
     public static MainPlayer? Player;
@@ -111,6 +113,7 @@ public sealed partial class Game : SingletonComponent<Game>
         Game_Data.Life = 1;
         bSpeedDown = false;
         CurLevelDeathNumber = 0;
+        levelPassed = false;
         Windows.SetSpeedDownItemHint(false);
         Windows.SetPassLevelItemHint(false);
         Windows.SetPassLevelActive(false);
@@ -127,6 +130,12 @@ public sealed partial class Game : SingletonComponent<Game>
             GameStateManager.Instance.ChangeState(ChangeLevelState.Instance);
             return;
         }
+        if (levelPassed)
+        {
+            Log.Warning("level " + (curLevelIndex + 1) + " passed twice in one attempt; the second is ignored");
+            return;
+        }
+        levelPassed = true;
         CurAdvantageWeight += 3;
         if (CurAdvantageWeight < AdvantageWeight) adNextSccuessCB();
         else OnShowAd(adNextSccuessCB, adNextSccuessCB, ADSceneType.PassLevel);

@@ -11,15 +11,31 @@ public sealed class GameControllerTests
     public void Nine_passes_bring_the_weight_to_the_threshold_reset_it_and_record_the_pass_scene()
     {
         using var f = new GameFlow();
-        for (int i = 0; i < 8; i++) f.Game.Next(false);
-        Assert.Equal(24, f.Game.CurAdvantageWeight);
-        Assert.Equal(0, Settings.GetInt(Game.FirstPlayerAdvantageKey));
-        f.Game.Next(false);
+        for (int i = 0; i < 9; i++)
+        {
+            f.Game.StartGame(0);
+            Assert.True(f.RunUntilState<DungeoState>());
+            f.Game.Next(false);
+            if (i < 8) Assert.Equal(3 * (i + 1), f.Game.CurAdvantageWeight);
+            if (i < 8) Assert.Equal(0, Settings.GetInt(Game.FirstPlayerAdvantageKey));
+        }
         Assert.Equal(0, f.Game.CurAdvantageWeight);
         Assert.Equal(2, Settings.GetInt(Game.FirstPlayerAdvantageKey));
         Assert.Equal(9, f.Windows.Count("chapter clear"));
-        Assert.Equal(9, f.Game.CurLevelIndex);
-        Assert.Equal(9, Game_Data_From_File().ChapterIndex);
+        Assert.Equal(1, Game_Data_From_File().ChapterIndex);
+    }
+
+    [Fact]
+    public void A_second_win_signal_in_one_attempt_does_not_pass_the_next_level_too()
+    {
+        using var f = new GameFlow();
+        f.Game.StartGame(0);
+        Assert.True(f.RunUntilState<DungeoState>());
+        f.Game.Next(false);
+        f.Game.Next(false);
+        Assert.Equal(1, f.Game.CurLevelIndex);
+        Assert.Equal(1, f.Windows.Count("chapter clear"));
+        Assert.Equal(3, f.Game.CurAdvantageWeight);
     }
 
     [Fact]
