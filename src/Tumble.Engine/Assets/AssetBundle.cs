@@ -84,11 +84,13 @@ public sealed class AssetBundle
         Task.Run(() => LoadFromFile(path), cancellation);
 
     /// <param name="source">What to call the bytes in log lines (a file path or an address).</param>
-    public static AssetBundle? LoadFromBytes(byte[] bytes, string source)
+    /// <param name="verifiedHash">The bytes' content hash when the caller has just checked it (a download, a cache
+    /// read): hashing a bundle again costs as much as reading it.</param>
+    public static AssetBundle? LoadFromBytes(byte[] bytes, string source, string? verifiedHash = null)
     {
         try
         {
-            return Decode(bytes, source);
+            return Decode(bytes, source, verifiedHash);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -97,7 +99,7 @@ public sealed class AssetBundle
         }
     }
 
-    private static AssetBundle? Decode(byte[] bytes, string source)
+    private static AssetBundle? Decode(byte[] bytes, string source, string? verifiedHash)
     {
         using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
         BundleManifest? manifest = null;
@@ -158,7 +160,7 @@ public sealed class AssetBundle
             }
         }
         assets.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
-        return new AssetBundle(manifest.Name, BundleHash.Compute(bytes), bytes.LongLength, manifest.Dependencies, assets);
+        return new AssetBundle(manifest.Name, verifiedHash ?? BundleHash.Compute(bytes), bytes.LongLength, manifest.Dependencies, assets);
     }
 
     private static byte[] ReadEntry(ZipArchiveEntry entry, long archiveLength)

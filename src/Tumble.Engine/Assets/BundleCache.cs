@@ -56,7 +56,7 @@ public sealed class BundleCache
             TryDelete(path);
             return null;
         }
-        var bundle = AssetBundle.LoadFromBytes(bytes, path);
+        var bundle = AssetBundle.LoadFromBytes(bytes, path, actual);
         if (bundle is not null && bundle.Name != name)
         {
             Log.Error($"cached bundle {path} calls itself \"{bundle.Name}\", not \"{name}\"");

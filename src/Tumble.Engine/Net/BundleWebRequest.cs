@@ -82,8 +82,9 @@ public sealed class BundleWebRequest : IDisposable
             var info = new FileInfo(path);
             if (!info.Exists || (ExpectedSize >= 0 && info.Length != ExpectedSize)) return null;
             var bytes = File.ReadAllBytes(path);
-            if (BundleHash.Compute(bytes) != BundleHash.Normalize(Hash)) return null;
-            var bundle = AssetBundle.LoadFromBytes(bytes, path);
+            var expected = BundleHash.Normalize(Hash);
+            if (BundleHash.Compute(bytes) != expected) return null;
+            var bundle = AssetBundle.LoadFromBytes(bytes, path, expected);
             return bundle is not null && bundle.Name == Name ? bundle : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -149,7 +150,8 @@ public sealed class BundleWebRequest : IDisposable
 
     private Outcome Opened(byte[] bytes, string source, BundleSource from)
     {
-        var bundle = AssetBundle.LoadFromBytes(bytes, source);
+        // Every caller has checked the bytes against the version file's hash already.
+        var bundle = AssetBundle.LoadFromBytes(bytes, source, BundleHash.Normalize(Hash));
         if (bundle is null) return Fail($"{source} is not a readable bundle");
         if (bundle.Name != Name) return Fail($"{source} holds the bundle \"{bundle.Name}\", not \"{Name}\"");
         return new Outcome(bundle, null, from);
