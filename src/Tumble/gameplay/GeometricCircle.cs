@@ -69,7 +69,7 @@ public class GeometricCircle : BaseGeometric
         var go = lineTemplate.Instantiate(Transform);
         go.Transform.Position = startPos;
         float scaleX = go.Transform.LossyScale.X == 0 ? 1 : go.Transform.LossyScale.X;
-        var seg = go.GetComponent<SegmentLook>();
+        var seg = go.GetComponent<GlowBarLook>();
         if (seg is not null) seg.size = new Vector2(Vector2.Distance(endPos, startPos) / scaleX + 10, 16);
         // The segment's forward axis points at the centre: its length runs along the ring.
         var toCentre = Center!.Position - startPos;

@@ -48,42 +48,24 @@ public sealed partial class WindowTests
     [WindowFact]
     public void Game_shows_the_in_level_window_over_play_and_a_click_launches_the_avatar()
     {
-        var work = Directory.CreateTempSubdirectory("tumble-hud-");
-        try
-        {
-            var scriptPath = Path.Combine(work.FullName, "drive.sh");
-            File.WriteAllText(scriptPath, HudScript.Replace("\r\n", "\n"));
-            var data = Directory.CreateDirectory(Path.Combine(work.FullName, "data"));
-            var run = Run("xvfb-run", ["-a", "-s", "-screen 0 540x960x24", "bash", scriptPath, work.FullName, GameAssembly()],
-                data.FullName, TimeSpan.FromSeconds(120));
-            string log = ReadOrEmpty(Path.Combine(work.FullName, "game.log"));
-            string steps = ReadOrEmpty(Path.Combine(work.FullName, "steps.txt"));
-            string context = "\n--- steps ---\n" + steps + "\n--- game log ---\n" + log + "\n--- xvfb-run ---\n" + run;
+        using var run = new WindowRun("tumble-hud-", HudScript, "540x960x24");
+        run.AssertCleanRun();
+        var shots = run.Screenshots;
+        Assert.True(shots.Length == 2, "two screenshots expected" + run.Context);
+        var before = Path.Combine(ShotsFolder(), "hud-before-tap.png");
+        var after = Path.Combine(ShotsFolder(), "hud-after-tap.png");
+        File.Copy(shots[0], before, overwrite: true);
+        File.Copy(shots[1], after, overwrite: true);
 
-            Assert.False(steps.Contains("timeout:", StringComparison.Ordinal), "a step timed out" + context);
-            Assert.False(log.Contains("[error]", StringComparison.Ordinal) || log.Contains("[exception]", StringComparison.Ordinal), "errors in the log" + context);
-            Assert.Contains("exit 0", steps);
-            var shots = Regex.Matches(log, @"screenshot saved: (\S+)").Select(m => m.Groups[1].Value).ToArray();
-            Assert.True(shots.Length == 2, "two screenshots expected" + context);
-            var before = Path.Combine(ShotsFolder(), "hud-before-tap.png");
-            var after = Path.Combine(ShotsFolder(), "hud-after-tap.png");
-            File.Copy(shots[0], before, overwrite: true);
-            File.Copy(shots[1], after, overwrite: true);
-
-            AssertSamples(before, HudSamples);
-            AssertSamples(after, HudSamples);
-            // The first level's guide: the tap rings and "点击屏幕起跳" under them.
-            Assert.True(Brightest(before, 200, 695, 140, 30) > 0.8, "the guide's text is missing");
-            // The avatar's white core: on the floor before the click, on the ceiling after it.
-            const int floorY = 760, ceilingY = 160, band = 40;
-            Assert.True(Brightest(before, 0, floorY, 540, band) > 0.97, "the avatar is not on the floor before the click");
-            Assert.True(Brightest(before, 0, ceilingY, 540, band) < 0.9, "something white on the ceiling before the click");
-            Assert.True(Brightest(after, 0, ceilingY, 540, band) > 0.97, "the click did not launch the avatar to the ceiling");
-            Assert.True(Brightest(after, 0, floorY, 540, band) < 0.9, "the avatar is still on the floor after the click");
-        }
-        finally
-        {
-            try { work.Delete(recursive: true); } catch (IOException) { }
-        }
+        AssertSamples(before, HudSamples);
+        AssertSamples(after, HudSamples);
+        // The first level's guide: the tap rings and "点击屏幕起跳" under them.
+        Assert.True(Brightest(before, 200, 695, 140, 30) > 0.8, "the guide's text is missing");
+        // The avatar's white core: on the floor before the click, on the ceiling after it.
+        const int floorY = 760, ceilingY = 160, band = 40;
+        Assert.True(Brightest(before, 0, floorY, 540, band) > 0.97, "the avatar is not on the floor before the click");
+        Assert.True(Brightest(before, 0, ceilingY, 540, band) < 0.9, "something white on the ceiling before the click");
+        Assert.True(Brightest(after, 0, ceilingY, 540, band) > 0.97, "the click did not launch the avatar to the ceiling");
+        Assert.True(Brightest(after, 0, floorY, 540, band) < 0.9, "the avatar is still on the floor after the click");
     }
 }

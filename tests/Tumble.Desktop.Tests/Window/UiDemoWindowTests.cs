@@ -71,44 +71,25 @@ public sealed partial class WindowTests
     [WindowFact]
     public void Ui_demo_opens_its_windows_draws_every_kind_of_shape_and_closes_the_box_on_a_click()
     {
-        var work = Directory.CreateTempSubdirectory("tumble-ui-demo-");
-        try
-        {
-            var scriptPath = Path.Combine(work.FullName, "drive.sh");
-            File.WriteAllText(scriptPath, DemoScript.Replace("\r\n", "\n"));
-            var data = Directory.CreateDirectory(Path.Combine(work.FullName, "data"));
-            var run = Run("xvfb-run", ["-a", "-s", "-screen 0 540x960x24", "bash", scriptPath, work.FullName, GameAssembly()],
-                data.FullName, TimeSpan.FromSeconds(120));
-            string log = ReadOrEmpty(Path.Combine(work.FullName, "game.log"));
-            string steps = ReadOrEmpty(Path.Combine(work.FullName, "steps.txt"));
-            string context = "\n--- steps ---\n" + steps + "\n--- game log ---\n" + log + "\n--- xvfb-run ---\n" + run;
+        using var run = new WindowRun("tumble-ui-demo-", DemoScript, "540x960x24");
+        Assert.True(run.Log.Contains("ui demo built", StringComparison.Ordinal), "the demo did not start" + run.Context);
+        run.AssertCleanRun();
+        var shots = run.Screenshots;
+        Assert.True(shots.Length == 2, "two screenshots expected" + run.Context);
+        var folder = ShotsFolder();
+        var withBox = Path.Combine(folder, "ui-demo.png");
+        var afterCancel = Path.Combine(folder, "ui-demo-cancelled.png");
+        File.Copy(shots[0], withBox, overwrite: true);
+        File.Copy(shots[1], afterCancel, overwrite: true);
 
-            Assert.True(log.Contains("ui demo built", StringComparison.Ordinal), "the demo did not start" + context);
-            Assert.False(steps.Contains("timeout:", StringComparison.Ordinal), "a step timed out" + context);
-            Assert.False(log.Contains("[error]", StringComparison.Ordinal) || log.Contains("[exception]", StringComparison.Ordinal), "errors in the log" + context);
-            Assert.Contains("exit 0", steps);
+        AssertSamples(withBox, WithBox);
+        AssertSamples(afterCancel, AfterCancel);
 
-            var shots = Regex.Matches(log, @"screenshot saved: (\S+)").Select(m => m.Groups[1].Value).ToArray();
-            Assert.True(shots.Length == 2, "two screenshots expected" + context);
-            var folder = ShotsFolder();
-            var withBox = Path.Combine(folder, "ui-demo.png");
-            var afterCancel = Path.Combine(folder, "ui-demo-cancelled.png");
-            File.Copy(shots[0], withBox, overwrite: true);
-            File.Copy(shots[1], afterCancel, overwrite: true);
-
-            AssertSamples(withBox, WithBox);
-            AssertSamples(afterCancel, AfterCancel);
-
-            // The toast's Chinese text: bright strokes on its dark panel, with the grey steps of smoothed glyphs.
-            Assert.True(Brightest(withBox, 150, 658, 240, 26) > 0.8, "no text in the toast");
-            Assert.True(CountColours(withBox, 150, 658, 240, 26) > 40, "the toast's text region is flat");
-            // The box is gone after Cancel: where its panel was, the list shows again.
-            Assert.NotEqual(Pixel(withBox, 420, 436), Pixel(afterCancel, 420, 436));
-        }
-        finally
-        {
-            try { work.Delete(recursive: true); } catch (IOException) { }
-        }
+        // The toast's Chinese text: bright strokes on its dark panel, with the grey steps of smoothed glyphs.
+        Assert.True(Brightest(withBox, 150, 658, 240, 26) > 0.8, "no text in the toast");
+        Assert.True(CountColours(withBox, 150, 658, 240, 26) > 40, "the toast's text region is flat");
+        // The box is gone after Cancel: where its panel was, the list shows again.
+        Assert.NotEqual(Pixel(withBox, 420, 436), Pixel(afterCancel, 420, 436));
     }
 
     private static void AssertSamples(string png, Sample[] samples)

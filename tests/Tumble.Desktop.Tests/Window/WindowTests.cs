@@ -107,6 +107,44 @@ public sealed partial class WindowTests
         }
     }
 
+    /// <summary>One run of a driving script under xvfb-run, with what the game and the script wrote.</summary>
+    private sealed class WindowRun : IDisposable
+    {
+        public WindowRun(string prefix, string script, string screen)
+        {
+            Work = Directory.CreateTempSubdirectory(prefix);
+            var scriptPath = Path.Combine(Work.FullName, "drive.sh");
+            File.WriteAllText(scriptPath, script.Replace("\r\n", "\n"));
+            var data = Directory.CreateDirectory(Path.Combine(Work.FullName, "data"));
+            var run = Run("xvfb-run", ["-a", "-s", "-screen 0 " + screen, "bash", scriptPath, Work.FullName, GameAssembly()],
+                data.FullName, TimeSpan.FromSeconds(120));
+            Log = ReadOrEmpty(Path.Combine(Work.FullName, "game.log"));
+            Steps = ReadOrEmpty(Path.Combine(Work.FullName, "steps.txt"));
+            Context = "\n--- steps ---\n" + Steps + "\n--- game log ---\n" + Log + "\n--- xvfb-run ---\n" + run;
+        }
+
+        public DirectoryInfo Work { get; }
+        public string Log { get; }
+        public string Steps { get; }
+        public string Context { get; }
+
+        /// <summary>The game's own screenshots (F12), in the order they were taken.</summary>
+        public string[] Screenshots => Regex.Matches(Log, @"screenshot saved: (\S+)").Select(m => m.Groups[1].Value).ToArray();
+
+        /// <summary>No step timed out, nothing went wrong in the log, and the game quit cleanly.</summary>
+        public void AssertCleanRun()
+        {
+            Assert.False(Steps.Contains("timeout:", StringComparison.Ordinal), "a step timed out" + Context);
+            Assert.False(Log.Contains("[error]", StringComparison.Ordinal) || Log.Contains("[exception]", StringComparison.Ordinal), "errors in the log" + Context);
+            Assert.Contains("exit 0", Steps);
+        }
+
+        public void Dispose()
+        {
+            try { Work.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static string GameAssembly()
     {
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name; // bin/<Configuration>/net10.0/

@@ -34,11 +34,16 @@ public sealed class PieceLook : Renderer
     }
 }
 
-/// <summary>One glowing segment of a drawn ring; its length runs along its local x axis.</summary>
-public sealed class SegmentLook : Renderer, ISized
+/// <summary>
+/// A glowing bar of its size along its local x axis: the segments of a drawn ring (violet) and the deadly edges
+/// and blocks (red), which resize it through <see cref="ISized"/>.
+/// </summary>
+public sealed class GlowBarLook : Renderer, ISized
 {
     public Vector2 size = new(40, 16);
     public Color color = Palette.Circle;
+    /// <summary>The core's width as a share of the bar's thickness.</summary>
+    public float core = 0.4f;
 
     public Vector2 Size
     {
@@ -46,26 +51,5 @@ public sealed class SegmentLook : Renderer, ISized
         set => size = value;
     }
 
-    protected override void Draw(DrawList list)
-    {
-        Glow.Bar(list, Transform, size.X, MathF.Max(3, size.Y * 0.4f), color);
-    }
-}
-
-/// <summary>A deadly edge or block: a red glowing bar of its size.</summary>
-public sealed class HazardLook : Renderer, ISized
-{
-    public Vector2 size = new(100, 10);
-    public Color color = Palette.Hazard;
-
-    public Vector2 Size
-    {
-        get => size;
-        set => size = value;
-    }
-
-    protected override void Draw(DrawList list)
-    {
-        Glow.Bar(list, Transform, size.X, MathF.Max(2, size.Y * 0.5f), color);
-    }
+    protected override void Draw(DrawList list) => Glow.Bar(list, Transform, size.X, MathF.Max(2, size.Y * core), color);
 }
