@@ -48,9 +48,9 @@ public sealed class GameStateManagerTests
 
     private sealed class Progress : ILoadingProgressSink
     {
-        public List<float> Values = new();
-        public void SetProgress(float scale) => Values.Add(scale);
-        public void SetResPro(float pro, bool second) => Values.Add(LoadingShares.Res(pro, second));
+        public List<string> Values = new();
+        public void SetProgress(float scale) => Values.Add("bar " + scale);
+        public void SetResPro(float pro, bool second) => Values.Add((second ? "two " : "one ") + pro);
     }
 
     private static (TestWorld w, GameStateManager gsm, RecordingBundles bundles, Progress progress) Setup()
@@ -86,7 +86,7 @@ public sealed class GameStateManagerTests
         Assert.Empty(bundles.Unloads);
         Assert.Equal([PlainStateA.Instance], loadEnds);
         Assert.Equal(1, PlainStateA.Instance.LoadEnds);
-        Assert.Equal(1f, progress.Values[^1]);
+        Assert.Equal("two 1", progress.Values[^1]);
         GameStateManager.Bundles = NoBundles.Instance;
     }
 
@@ -165,7 +165,7 @@ public sealed class GameStateManagerTests
         while (gsm.IsLoading && frames < 100) { w.Host.Step(); frames++; }
         // begin, exit/unload skipped on the first switch, switch, phase one (one frame), phase two (one frame), clear.
         Assert.InRange(frames, 3, 8);
-        Assert.Equal([LoadingShares.Res(1, false), LoadingShares.Res(1, true)], progress.Values.Take(2));
+        Assert.Equal(["one 1", "two 1"], progress.Values.Take(2));
         GameStateManager.Bundles = NoBundles.Instance;
     }
 

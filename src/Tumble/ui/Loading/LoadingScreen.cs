@@ -1,19 +1,18 @@
 using System.Numerics;
-using Brindle;
 using Tumble.Engine;
 
 namespace Tumble;
 
 /// <summary>
-/// The full-screen loading display of start-up and state switches: a dark backdrop, the game's name, a bar and
-/// the progress line. It is drawn directly (no widgets) so that it works before anything else is loaded.
+/// The full-screen loading picture shared by the update window and the loading window: a dark backdrop, the
+/// game's name, a bar and one progress line. It is drawn directly (no widgets) so that it works before anything
+/// else is loaded.
 /// </summary>
-public sealed class LoadingScreen : Renderer, ILoadingProgressSink, IStartupDisplay
+public sealed class LoadingScreen : Renderer
 {
     private float _bar;
     private string _line = "";
     private bool _visible = true;
-    private bool _subscribed;
 
     public float Bar => _bar;
     public string Line => _line;
@@ -25,59 +24,14 @@ public sealed class LoadingScreen : Renderer, ILoadingProgressSink, IStartupDisp
         sortingLayer = 1000;
     }
 
-    protected override void Awake()
-    {
-        GameStateManager.Loading = this;
-        GameApp.Display = this;
-        _line = ProgressText.Init(0, GameApp.Localize);
-    }
-
-    protected override void Update()
-    {
-        if (_subscribed || !GameStateManager.HasInstance) return;
-        _subscribed = true;
-        var gsm = GameStateManager.Instance;
-        gsm.AddBeforeCleanLastState(() => Show());
-        gsm.AddOnStateLoadEnd(_ => OnLoadEnd());
-    }
-
-    public void Show()
+    public void Show(float fraction, string line)
     {
         _visible = true;
-        SetProgress(0);
+        _bar = Math.Clamp(fraction, 0, 1);
+        _line = line;
     }
 
     public void Hide() => _visible = false;
-
-    public void SetProgress(float scale)
-    {
-        _bar = Math.Clamp(scale, 0, 1);
-        _line = ProgressText.Loading(scale);
-    }
-
-    public void SetBundlePro(float pro, bool isClean) => SetProgress(LoadingShares.Bundle(pro, isClean));
-    public void SetResPro(float pro, bool second) => SetProgress(LoadingShares.Res(pro, second));
-
-    public void RefreshUpdatePro(float rate)
-    {
-        _visible = true;
-        _bar = Math.Clamp(rate, 0, 1);
-        _line = ProgressText.Update(rate, GameApp.Localize);
-    }
-
-    public void RefreshInitPro(float rate)
-    {
-        _visible = true;
-        _bar = Math.Clamp(rate, 0, 1);
-        _line = ProgressText.Init(rate, GameApp.Localize);
-    }
-
-    private void OnLoadEnd()
-    {
-        SetProgress(1);
-        // The game's own screens take over once the state has loaded.
-        _visible = false;
-    }
 
     protected override void Draw(DrawList list)
     {
