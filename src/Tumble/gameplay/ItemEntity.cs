@@ -149,15 +149,14 @@ public class TouchEntity : BaseAvatarEntity, IContactHandler, ITriggerHandler
         set => SetWight(value);
     }
 
+    /// <summary>The width of the target's picture and box; a target without either keeps its size.</summary>
     public void SetWight(float value)
     {
-        {
-            var box = GetComponent<Engine.BoxCollider>();
-            var image = GetComponent<ISized>();
-            if (box is null || image is null) return;
-            image.Size = image.Size with { X = value };
-            box.Size = box.Size with { X = value };
-        }
+        var box = GetComponent<Engine.BoxCollider>();
+        var image = GetComponent<ISized>();
+        if (box is null || image is null) return;
+        image.Size = image.Size with { X = value };
+        box.Size = box.Size with { X = value };
     }
 
     public void OnContactBegin(Contact contact) => Touch(contact.Other);
