@@ -123,6 +123,7 @@ public sealed class GameApp : SingletonComponent<GameApp>
         {
             Stage = StartupStage.Stopped;
             Log.Error("start-up stopped: " + message);
+            Display?.ShowStopped(message);
             ShowMessage(message);
             return;
         }
@@ -209,4 +210,7 @@ public interface IStartupDisplay
     void RefreshUpdatePro(float rate);
     void RefreshInitPro(float rate);
     void Hide();
+
+    /// <summary>Start-up stopped: the message stays on screen, since nothing else will follow.</summary>
+    void ShowStopped(string message);
 }

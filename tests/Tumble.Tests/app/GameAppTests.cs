@@ -95,6 +95,8 @@ public sealed class GameAppTests
             w.Host.StepFrames(30);
             Assert.Equal(StartupStage.Stopped, GameApp.Instance.Stage);
             Assert.Equal([VexLocalizeEx.Localize("版本文件解析失败，请联系客服") + VexLocalizeEx.Localize("或尝试连接网络更新")], shown);
+            // The message stays on the update window too: nothing else will follow it.
+            Assert.Equal(shown[0], World.Current.FindObjectOfType<LoadingScreen>()!.Line);
             Assert.Null(GameStateManager.Instance.CurState);
         }
         finally

@@ -45,6 +45,6 @@ public sealed class LoadingScreen : Renderer
         float bx = w * 0.15f, bw = w * 0.7f, by = h * 0.36f, bh = h * 0.012f;
         list.Rect(new Vector2(bx, by), new Vector2(bx + bw, by + bh), new Color(0.15f, 0.2f, 0.3f));
         list.Rect(new Vector2(bx, by), new Vector2(bx + bw * _bar, by + bh), new Color(0.3f, 0.9f, 1f));
-        list.Text(_line, new Vector2(w / 2, by - h * 0.04f), h * 0.022f, new Color(0.8f, 0.9f, 1f), TextAlign.Center);
+        list.Text(_line, new Vector2(w / 2, by - h * 0.04f), h * 0.022f, new Color(0.8f, 0.9f, 1f), TextAlign.Center, maxWidth: w * 0.8f);
     }
 }

@@ -25,4 +25,6 @@ public sealed class UIGameUpdate : Behaviour, IStartupDisplay
     public void RefreshInitPro(float rate) => m_Text?.Show(rate, ProgressText.Init(rate, GameApp.Localize));
 
     public void Hide() => m_Text?.Hide();
+
+    public void ShowStopped(string message) => m_Text?.Show(0, message);
 }

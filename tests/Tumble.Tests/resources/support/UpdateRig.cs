@@ -178,6 +178,14 @@ internal sealed class RecordingDisplay : IStartupDisplay
         Forward?.Hide();
     }
 
+    public string? Stopped { get; private set; }
+
+    public void ShowStopped(string message)
+    {
+        Stopped = message;
+        Forward?.ShowStopped(message);
+    }
+
     public void Clear()
     {
         Update.Clear();
