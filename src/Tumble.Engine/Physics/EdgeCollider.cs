@@ -8,29 +8,16 @@ namespace Tumble.Engine;
 /// An open line through two or more points (a segment, or a chain of segments): it has no inside, stops bodies
 /// from either side and, as a trigger, reports what crosses it.
 /// </summary>
-public sealed class EdgeCollider : Collider
+public sealed class EdgeCollider : PointListCollider
 {
-    private Vector2[] _points = [new(-50, 0), new(50, 0)];
-
-    /// <summary>The points in local units; the array is copied.</summary>
-    public Vector2[] Points
-    {
-        get => (Vector2[])_points.Clone();
-        set
-        {
-            _points = value is null ? [] : (Vector2[])value.Clone();
-            ShapeChanged();
-        }
-    }
+    public EdgeCollider() : base([new(-50, 0), new(50, 0)]) { }
 
     internal override void BuildShapes(List<Shape> shapes, Vector2 scale)
     {
-        var vertices = new Vertices(_points.Length);
-        foreach (var p in _points)
+        var vertices = new Vertices();
+        foreach (var v in BodyFramePoints(scale))
         {
-            var m = ToBodyFrame(p, scale);
-            if (!float.IsFinite(m.X) || !float.IsFinite(m.Y)) continue;
-            var v = new nkast.Aether.Physics2D.Common.Vector2(m.X, m.Y);
+            // Points closer than the solver can tell apart would make a degenerate segment.
             if (vertices.Count > 0 && (vertices[^1] - v).Length() < ShapeLimits.MinSegment) continue;
             vertices.Add(v);
         }

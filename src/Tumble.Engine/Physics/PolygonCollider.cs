@@ -6,29 +6,14 @@ using Vector2 = System.Numerics.Vector2;
 namespace Tumble.Engine;
 
 /// <summary>A filled polygon through its points; concave outlines are split into convex parts.</summary>
-public sealed class PolygonCollider : Collider
+/// <remarks>The outline may wind either way.</remarks>
+public sealed class PolygonCollider : PointListCollider
 {
-    private Vector2[] _points = [new(-50, -50), new(50, -50), new(50, 50), new(-50, 50)];
-
-    /// <summary>The outline in local units, either winding; the array is copied.</summary>
-    public Vector2[] Points
-    {
-        get => (Vector2[])_points.Clone();
-        set
-        {
-            _points = value is null ? [] : (Vector2[])value.Clone();
-            ShapeChanged();
-        }
-    }
+    public PolygonCollider() : base([new(-50, -50), new(50, -50), new(50, 50), new(-50, 50)]) { }
 
     internal override void BuildShapes(List<Shape> shapes, Vector2 scale)
     {
-        var outline = new Vertices(_points.Length);
-        foreach (var p in _points)
-        {
-            var m = ToBodyFrame(p, scale);
-            if (float.IsFinite(m.X) && float.IsFinite(m.Y)) outline.Add(new nkast.Aether.Physics2D.Common.Vector2(m.X, m.Y));
-        }
+        var outline = BodyFramePoints(scale);
         if (outline.Count < 3 || outline.GetArea() < ShapeLimits.MinHalfExtent * ShapeLimits.MinHalfExtent)
         {
             Log.Error("polygon collider on " + Where + " has no area; it collides with nothing");
