@@ -129,7 +129,7 @@ public sealed class AudioSource : Behaviour
     {
         ArgumentNullException.ThrowIfNull(samples);
         Array.Clear(samples);
-        if (!Spectrum.IsValidBinCount(samples.Length))
+        if (!FrequencyAnalysis.IsValidBinCount(samples.Length))
         {
             Log.Error("GetSpectrumData: " + samples.Length + " bins; the count must be a power of two from 64 to 8192");
             return;
@@ -141,7 +141,7 @@ public sealed class AudioSource : Behaviour
         {
             var window = mono.AsSpan(0, n);
             if (!_voice.TryCopyRecent(window)) ReadRecentFromClip(_voice.Position, window);
-            Spectrum.Compute(window, samples);
+            FrequencyAnalysis.Compute(window, samples);
             for (int i = 0; i < samples.Length; i++) samples[i] *= _volume;
         }
         finally { ArrayPool<float>.Shared.Return(mono); }

@@ -4,7 +4,7 @@ using Xunit;
 namespace Tumble.Engine.Tests.Audio;
 
 [Collection("Static")]
-public sealed class SpectrumTests
+public sealed class FrequencyAnalysisTests
 {
     private const int Rate = 44100;
     // With 64 bins the transform covers 128 samples: bin k is centred on k × 44100 / 128 Hz.

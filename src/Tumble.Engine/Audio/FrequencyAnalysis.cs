@@ -8,7 +8,7 @@ namespace Tumble.Engine;
 /// lower half of the result. Scaled so that a sine of amplitude A centred on a bin reads about A there.
 /// Allocation-free once a size has been used.
 /// </summary>
-public static class Spectrum
+public static class FrequencyAnalysis
 {
     private sealed class Plan
     {
