@@ -55,23 +55,32 @@ public static class SoundSynth
             [0, 3, 7], [-4, 0, 3], [3, 7, 10], [-2, 2, 5],
         ];
         var rng = new Random(7);
+        // The notes of each bar, worked out once: pad (three), bass, and the arpeggio's six steps.
+        var pad = new float[4, 3];
+        var bass = new float[4];
+        var arp = new float[4, 6];
+        for (int b = 0; b < 4; b++)
+        {
+            for (int k = 0; k < 3; k++) pad[b, k] = root * Semi(chords[b][k] + 12);
+            bass[b] = root * Semi(chords[b][0]) * 0.5f;
+            for (int k = 0; k < 6; k++) arp[b, k] = root * Semi(chords[b][k % 3] + 24 + (k / 3 % 2) * 12);
+        }
+        float padLevel = calm ? 0.06f : 0.045f;
+        float step = calm ? beat / 2 : beat / 4;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             int barIndex = Math.Min(3, (int)(t / bar));
-            var chord = chords[barIndex];
             float inBar = t - barIndex * bar;
             float s = 0;
-            // Pad: the chord, softly.
-            foreach (var semis in chord) s += Sine(root * Semi(semis + 12), t) * (calm ? 0.06f : 0.045f);
+            for (int k = 0; k < 3; k++) s += Sine(pad[barIndex, k], t) * padLevel;
             // Bass on every beat.
             float inBeat = inBar % beat;
-            s += Triangle(root * Semi(chord[0]) * 0.5f, t) * 0.22f * Env(inBeat, beat, 0.004f, beat * 0.9f);
+            s += Triangle(bass[barIndex], t) * 0.22f * Env(inBeat, beat, 0.004f, beat * 0.9f);
             // Arpeggio in eighths (sixteenths when lively).
-            float step = calm ? beat / 2 : beat / 4;
-            int k = (int)(inBar / step);
-            float inStep = inBar - k * step;
-            float note = root * Semi(chord[k % 3] + 24 + (k / 3 % 2) * 12);
+            int a = (int)(inBar / step);
+            float inStep = inBar - a * step;
+            float note = arp[barIndex, a % 6];
             s += (Square(note, t) * 0.05f + Sine(note, t) * 0.06f) * Env(inStep, step, 0.003f, step * 0.8f);
             // A light hat on off-beats when lively.
             if (!calm && inBeat > beat / 2 && inBeat < beat / 2 + 0.03f) s += ((float)rng.NextDouble() * 2 - 1) * 0.05f * (1 - (inBeat - beat / 2) / 0.03f);
