@@ -71,22 +71,36 @@ public sealed class Template
 /// <summary>Where named templates come from: the package folder, a bundle, or a test's dictionary.</summary>
 public static class TemplateLibrary
 {
+    private static readonly Dictionary<string, Template> Registered = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
+    // Templates read from one package folder are not the templates of another (tests and tools switch folders);
+    // templates registered by name stay.
+    private static string? _cachedFor;
 
     /// <summary>Resolves a name to a template; set by the game (bundles) or tests. The default reads package files.</summary>
     public static Func<string, Template?> Resolver { get; set; } = DefaultResolve;
 
     public static Template? Get(string name)
     {
-        if (Cache.TryGetValue(name, out var t)) return t;
+        var package = AppPaths.PackageDataPath;
+        if (_cachedFor != package)
+        {
+            Cache.Clear();
+            _cachedFor = package;
+        }
+        if (Registered.TryGetValue(name, out var t) || Cache.TryGetValue(name, out t)) return t;
         t = Resolver(name);
         if (t is not null) Cache[name] = t;
         return t;
     }
 
-    public static void Register(string name, Template template) => Cache[name] = template;
+    public static void Register(string name, Template template) => Registered[name] = template;
 
-    public static void Clear() => Cache.Clear();
+    public static void Clear()
+    {
+        Registered.Clear();
+        Cache.Clear();
+    }
 
     private static Template? DefaultResolve(string name)
     {

@@ -168,7 +168,9 @@ public sealed partial class ABMgr
             var unfinished = m_BundlesToLoad.Count;
             RefreshTip();
             if (unfinished == 0) yield break;
-            yield return Yielders.GetWaitForSeconds(0.1f);
+            // Progress is refreshed every 0.1 s, but the batch ends in the frame its last bundle arrives.
+            double next = Time.TimeSinceStart + 0.1;
+            while (m_BundlesToLoad.Count > 0 && Time.TimeSinceStart < next) yield return null;
         }
     }
 

@@ -24,7 +24,12 @@ public sealed partial class WindowTests
         sleep 0.5
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         echo "window $wid" >> "$out/steps.txt"
-        /usr/bin/import -window root "$out/root.png"
+        # Under load the first frames may still be plain: give the picture a few seconds to fill in.
+        for _ in $(seq 1 25); do
+          /usr/bin/import -window root "$out/root.png"
+          [ "$(/usr/bin/convert "$out/root.png" -format %k info:)" -gt 50 ] && break
+          sleep 0.2
+        done
         xdotool mousemove --window "$wid" 270 480
         xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
         wait_for "input: pointer up"

@@ -27,6 +27,7 @@ internal sealed class UpdateRig : IDisposable
         Directory.CreateDirectory(PersistentRoot);
         CopyFolder(Path.Combine(_defaultPackage, "scenes"), Path.Combine(PackageRoot, "scenes"));
         CopyFolder(Path.Combine(_defaultPackage, "builtin"), Path.Combine(PackageRoot, "builtin"));
+        CopyFolder(Path.Combine(_defaultPackage, "templates"), Path.Combine(PackageRoot, "templates"));
 
         Package = TestContent.Write(PackageFolder, "1.0.0.0", TestContent.Revision0());
         Served = TestContent.Write(ServerFolder, "1.0.0.1", TestContent.Revision1());
