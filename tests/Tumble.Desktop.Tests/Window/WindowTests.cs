@@ -115,12 +115,14 @@ public sealed partial class WindowTests
     /// <summary>One run of a driving script under xvfb-run, with what the game and the script wrote.</summary>
     private sealed class WindowRun : IDisposable
     {
-        public WindowRun(string prefix, string script, string screen)
+        /// <param name="prepareData">fills the game's persistent data folder before the game starts</param>
+        public WindowRun(string prefix, string script, string screen, Action<string>? prepareData = null)
         {
             Work = Directory.CreateTempSubdirectory(prefix);
             var scriptPath = Path.Combine(Work.FullName, "drive.sh");
             File.WriteAllText(scriptPath, script.Replace("\r\n", "\n"));
             var data = Directory.CreateDirectory(Path.Combine(Work.FullName, "data"));
+            prepareData?.Invoke(Directory.CreateDirectory(Path.Combine(data.FullName, "Tumble")).FullName);
             var run = Run("xvfb-run", ["-a", "-s", "-screen 0 " + screen, "bash", scriptPath, Work.FullName, GameAssembly()],
                 data.FullName, TimeSpan.FromSeconds(120));
             Log = ReadOrEmpty(Path.Combine(Work.FullName, "game.log"));
