@@ -22,7 +22,7 @@ public static class ContentBuilder
     /// Folders that are not bundles: they are copied into the package data folder as they are (by the game
     /// project), because they are needed before any bundle can be read — the first scene and the built-in resources.
     /// </summary>
-    public static readonly IReadOnlyList<string> PackageFileFolders = ["builtin", "scenes", "templates", "levels"];
+    public static readonly IReadOnlyList<string> PackageFileFolders = ["builtin", "scenes", "templates", "levels", "art"];
 
     public static Result Build(Options options)
     {

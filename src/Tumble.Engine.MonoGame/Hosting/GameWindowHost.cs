@@ -27,6 +27,8 @@ public static class GameWindowHost
     {
         ArgumentNullException.ThrowIfNull(boot);
         NativeLibraries.Install();
+        // Renderers name their pictures by file; the window loads them through the same texture registry.
+        Textures.Resolver = TextureSource.Load;
         var audio = AudioStartup.CreateDevice();
         Audio.Device = audio;
         try

@@ -50,8 +50,11 @@ public sealed class AvatarLook : Renderer, IAvatarLook, ITinted
         var ax = new Vector2(MathF.Cos(rot), MathF.Sin(rot));
         var ay = new Vector2(-ax.Y, ax.X);
         var glow = Palette.AvatarGlow.WithAlpha(_tint.A);
-        list.Circle(p, radius * 2.4f, glow.WithAlpha(0.12f * _tint.A), blend: BlendMode.Additive);
-        list.Circle(p, radius * 1.5f, glow.WithAlpha(0.3f * _tint.A), blend: BlendMode.Additive);
+        if (!GameArt.Glow(list, p, radius * 3f, glow.WithAlpha(0.75f * _tint.A)))
+        {
+            list.Circle(p, radius * 2.4f, glow.WithAlpha(0.12f * _tint.A), blend: BlendMode.Additive);
+            list.Circle(p, radius * 1.5f, glow.WithAlpha(0.3f * _tint.A), blend: BlendMode.Additive);
+        }
         var core = (Palette.Avatar * _tint).WithAlpha(_tint.A);
         Span<ColoredVertex> v = stackalloc ColoredVertex[6];
         var right = p + ax * radius * sx;
@@ -79,8 +82,11 @@ public sealed class StarLook : Renderer
         float pulse = 1 + 0.12f * MathF.Sin((float)Time.TimeSinceStart * 5f + _phase);
         var star = GetComponent<StarEntity>();
         float r = radius * pulse * (star is { IsBig: true } ? 1.6f : 1f);
-        list.Circle(p, r * 2.2f, Palette.Star.WithAlpha(0.12f), blend: BlendMode.Additive);
-        list.Circle(p, r * 1.3f, Palette.Star.WithAlpha(0.25f), blend: BlendMode.Additive);
+        if (!GameArt.Glow(list, p, r * 2.8f, Palette.Star.WithAlpha(0.7f)))
+        {
+            list.Circle(p, r * 2.2f, Palette.Star.WithAlpha(0.12f), blend: BlendMode.Additive);
+            list.Circle(p, r * 1.3f, Palette.Star.WithAlpha(0.25f), blend: BlendMode.Additive);
+        }
         Span<ColoredVertex> v = stackalloc ColoredVertex[30];
         float spin = (float)Time.TimeSinceStart * 0.8f + _phase;
         for (int i = 0; i < 5; i++)
