@@ -177,7 +177,11 @@ public partial class MainPlayer : BaseAvatarEntity
         var v = Rigidbody.Velocity;
         var d = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
         if (_backGroundLayer == -2) _backGroundLayer = Layers.NameToLayer("BackGround");
-        Physics.RaycastAll(Transform.Position, d, CatchRayLength, _hits);
+        // The ray reaches at least as far as the avatar travels in one physics step: at the jump speed a step
+        // covers 160 units, so a 100-unit ray alone left a stretch of every flight where a star in the path was
+        // flown through without being caught.
+        float reach = MathF.Max(CatchRayLength, v.Length() * Time.FixedDeltaTime);
+        Physics.RaycastAll(Transform.Position, d, reach, _hits);
         foreach (var hit in _hits)
         {
             var go = hit.GameObject;

@@ -123,6 +123,24 @@ public sealed class AvatarAndPiecesTests
         Assert.InRange(Time.TimeSinceStart - caughtAt, item.delayTime, item.delayTime + 0.021);
     }
 
+    [Theory]
+    [InlineData(130f)]
+    [InlineData(290f)]
+    [InlineData(450f)]
+    public void A_star_anywhere_on_the_flight_path_is_caught(float distance)
+    {
+        // 20 units off the path, the ray crosses the star along a 45-unit chord; centred where a 100-unit ray cast
+        // every 160 units of travel never looks, that chord would lie wholly between two rays.
+        using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + Line("Top", 0, 620, 180) + "," + Star(20, -400 + distance) + "," + Star(300, 500)));
+        var star = Tumble.Level.starList.Single(s => s.Name == $"S20_{-400 + distance}");
+        p.Player!.Transform.LocalPosition = Vector2.Zero;
+        p.Player.speed = 0;
+        p.Frames(1);
+        p.Tap();
+        Assert.True(p.Host.RunUntil(() => p.Player!.curGeometric?.Name == "Top", 30, Play.Step));
+        Assert.DoesNotContain(star, Tumble.Level.starList);
+    }
+
     [Fact]
     public void A_star_behind_another_piece_is_not_caught()
     {
