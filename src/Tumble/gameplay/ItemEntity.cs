@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tumble.Engine;
+using Tumble.Engine.Animation;
 
 namespace Tumble;
 
@@ -135,13 +136,13 @@ public sealed class TimeEntity : ItemEntity
 /// <summary>What kills: touching it ends the avatar's life unless the avatar is protected.</summary>
 public class TouchEntity : BaseAvatarEntity, IContactHandler, ITriggerHandler
 {
-    public IAnimatorLike? animator;
+    public Animator? animator;
     public bool catchJump;
 
     protected override void Awake()
     {
         base.Awake();
-        animator ??= GetComponent<IAnimatorLike>();
+        animator ??= GetComponent<Animator>();
     }
 
     public float Wight
@@ -175,24 +176,15 @@ public class TouchEntity : BaseAvatarEntity, IContactHandler, ITriggerHandler
 
     public override void Pause()
     {
-        if (animator is not null) animator.Speed = 0;
+        if (animator is not null) animator.speed = 0;
     }
 
     public override void Reset()
     {
         if (animator is null) return;
         animator.SetTrigger("RePlay");
-        animator.Speed = 1;
+        animator.speed = 1;
     }
-}
-
-/// <summary>An animation state machine as gameplay sees it (speed, triggers, float parameters, states).</summary>
-public interface IAnimatorLike
-{
-    float Speed { get; set; }
-    void SetTrigger(string name);
-    void SetFloat(string name, float value);
-    void Play(string state);
 }
 
 /// <summary>Something with a size in world units (an image, a segment) that gameplay resizes.</summary>
@@ -204,11 +196,11 @@ public interface ISized
 /// <summary>Starts the star's twinkle at a random speed so the stars do not blink in step.</summary>
 public sealed class StarAlpha : Behaviour
 {
-    public IAnimatorLike? animator;
+    public Animator? animator;
 
     protected override void Awake()
     {
-        animator = GetComponent<IAnimatorLike>();
+        animator = GetComponent<Animator>();
         animator?.SetFloat("SpeedScale", 0.2f + (float)Random.Shared.NextDouble() * 0.8f);
     }
 }
