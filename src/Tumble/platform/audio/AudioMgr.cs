@@ -203,12 +203,16 @@ public static class BuiltinAudio
     public static AudioClip? Load(string resPath)
     {
         if (!PathSafety.IsSafeRelative(resPath)) return null;
-        foreach (var ext in new[] { ".ogg", "" })
+        foreach (var ext in new[] { ".ogg", ".wav", "" })
         {
             var path = Path.Combine(AppPaths.PackageDataPath, "Audio", resPath + ext);
             if (!File.Exists(path)) continue;
-            try { return AudioClip.FromOgg(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)); }
-            catch (IOException) { return null; }
+            try { return AudioClip.FromFile(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("sound " + path + " cannot be read (" + ex.Message + ")");
+                return null;
+            }
         }
         return null;
     }
