@@ -17,8 +17,11 @@ public static class Application
     /// <summary>Network reachability as the device reports it; the desktop assumes it is reachable.</summary>
     public static Func<bool> InternetReachable { get; set; } = () => true;
 
-    /// <summary>Opens a web page in the system browser; the backend supplies it.</summary>
-    public static Action<string> OpenUrl { get; set; } = url => Log.Info("open url: " + url);
+    /// <summary>
+    /// Opens a web page in the system browser; the window backend supplies the opener. Without a window (headless
+    /// runs, tests) the address is only logged.
+    /// </summary>
+    public static Action<string> OpenUrl { get; set; } = url => Log.Info("open url (no browser without a window): " + url);
 
     public static event Action? Quitting;
     public static event Action<bool>? FocusChanged;
