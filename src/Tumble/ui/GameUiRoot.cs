@@ -20,6 +20,9 @@ public sealed class GameUiRoot : Behaviour
 
     private Func<string, string>? _previousLocalizer;
     private Func<bool>? _previousIsSource;
+    private Action? _previousClick;
+
+    private static void PlayClick() => UIAudio.PlayEffect?.Invoke(UIAudio.ClickSound);
 
     protected override void Awake()
     {
@@ -28,6 +31,9 @@ public sealed class GameUiRoot : Behaviour
         // One lookup for every shown text: the one the start-up installs for the game (the words table).
         UIText.Localizer = static s => GameApp.Localize(s);
         UIText.IsSourceLanguage = static () => VexLocalize.Instance.m_Language == VexLocalize.Language.zh_CN;
+        // Buttons of the game's windows click audibly, through the same named sounds the windows play.
+        _previousClick = VexButton.playClickAudio;
+        VexButton.playClickAudio = PlayClick;
         Root = UiRoot.CreateWithPrompts();
         Root.Transform.SetParent(Transform, worldPositionStays: false);
         var hudObject = UiRoot.AddWindow(Root.Transform, HudLayout);
@@ -42,5 +48,6 @@ public sealed class GameUiRoot : Behaviour
         if (Windows is not null && Game.Windows == Windows) Game.Windows = AbsentWindows.Instance;
         if (_previousLocalizer is not null) UIText.Localizer = _previousLocalizer;
         if (_previousIsSource is not null) UIText.IsSourceLanguage = _previousIsSource;
+        if (VexButton.playClickAudio == PlayClick) VexButton.playClickAudio = _previousClick;
     }
 }

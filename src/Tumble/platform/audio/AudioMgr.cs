@@ -25,6 +25,14 @@ public sealed class AudioMgr : SingletonComponent<AudioMgr>
         _ = Effect;
         Sfx.Player = c => Effect.Play(c.clip, c.volume);
         GameMusic.Player = PlayTrack;
+        UIAudio.PlayEffect = PlayNamedEffect;
+    }
+
+    /// <summary>Plays a named sound of the shared resource data on the effect player; an unknown name plays nothing.</summary>
+    public void PlayNamedEffect(string audioName)
+    {
+        if (!ResourceData.HasInstance || string.IsNullOrEmpty(audioName)) return;
+        if (ResourceData.Instance.dicAudio.TryGetValue(audioName, out var c) && c.clip is not null) Effect.Play(c.clip, c.volume);
     }
 
     private AudioSource NewSource(string name)
@@ -49,6 +57,7 @@ public sealed class AudioMgr : SingletonComponent<AudioMgr>
         {
             Sfx.Player = null;
             GameMusic.Player = null;
+            UIAudio.PlayEffect = null;
         }
     }
 }
@@ -185,9 +194,7 @@ public sealed class PlayAudioEvents : Behaviour
 {
     public void PlayAudio(string audioName)
     {
-        if (!ResourceData.HasInstance) return;
-        if (ResourceData.Instance.dicAudio.TryGetValue(audioName, out var c) && c.clip is not null)
-            AudioMgr.Instance.Effect.Play(c.clip, c.volume);
+        if (ResourceData.HasInstance) AudioMgr.Instance.PlayNamedEffect(audioName);
     }
 
     public void GuideHide(string aniName)
