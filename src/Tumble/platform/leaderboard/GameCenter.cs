@@ -7,7 +7,7 @@ namespace Brindle;
 public sealed class GameCenter
 {
     /// <summary>Makes the platform's implementation; platforms without the service use the base one.</summary>
-    public static Func<GameCenterImpl?> CreateImpl { get; set; } = static () => new GameCenterImpl();
+    public static Func<GameCenterImpl?> CreateImpl { get => Tumble.Hooks.Current.CreateGameCenter; set => Tumble.Hooks.Current.CreateGameCenter = value; }
 
     public GameCenterImpl? sdk;
 

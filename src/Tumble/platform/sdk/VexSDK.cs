@@ -16,7 +16,7 @@ public sealed class VexSDK
     /// Makes the platform implementation when the SDK manager creates the facade; the desktop program installs
     /// its own, a build without a native SDK leaves none.
     /// </summary>
-    public static Func<VexSDKImpl?> CreateImpl { get; set; } = static () => null;
+    public static Func<VexSDKImpl?> CreateImpl { get => Hooks.Current.CreateVexSDK; set => Hooks.Current.CreateVexSDK = value; }
 
     public VexSDKImpl? sdk;
 

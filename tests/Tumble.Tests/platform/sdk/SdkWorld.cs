@@ -4,8 +4,8 @@ using Tumble.Engine;
 namespace Tumble.Tests.platform.sdk;
 
 /// <summary>
-/// A headless world whose SDK manager is built with the given native SDK and leaderboard implementations, which
-/// are put back to the builds' defaults afterwards. For tests in the "Static" collection.
+/// A headless world whose SDK manager is built with the given native SDK and leaderboard implementations (the
+/// world's hooks: the next world starts from the defaults again). For tests in the "Static" collection.
 /// </summary>
 internal sealed class SdkWorld : IDisposable
 {
@@ -27,8 +27,6 @@ internal sealed class SdkWorld : IDisposable
 
     public void Dispose()
     {
-        VexSDK.CreateImpl = static () => null;
-        GameCenter.CreateImpl = static () => new GameCenterImpl();
         Application.SetFocus(true);
         _world.Dispose();
     }
