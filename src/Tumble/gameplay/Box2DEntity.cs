@@ -65,13 +65,13 @@ public sealed class StarConfig : LevelConfig<StarConfig>
 public sealed class SpeedDownConfig : LevelConfig<SpeedDownConfig>
 {
     /// <summary>Creates the pickup when it has not been taken in this level; filled in by the items.</summary>
-    public static Action<SpeedDownConfig>? Generator { get; set; }
+    public static Action<SpeedDownConfig>? Generator { get => Hooks.Current.SpeedDownGenerator; set => Hooks.Current.SpeedDownGenerator = value; }
     public void Generate() => Generator?.Invoke(this);
 }
 
 /// <summary>Marker of a pass-level item.</summary>
 public sealed class PassLevelConfig : LevelConfig<PassLevelConfig>
 {
-    public static Action<PassLevelConfig>? Generator { get; set; }
+    public static Action<PassLevelConfig>? Generator { get => Hooks.Current.PassLevelGenerator; set => Hooks.Current.PassLevelGenerator = value; }
     public void Generate() => Generator?.Invoke(this);
 }

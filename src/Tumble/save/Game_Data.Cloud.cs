@@ -11,7 +11,7 @@ public sealed partial class Game_Data
     public const string CloudDecodeFailedMessage = "存档加载反序列化失败：";
 
     /// <summary>Where the save's copy goes; none until the platform SDK bridge supplies its store.</summary>
-    public static ICloudStore CloudStore { get; set; } = UnavailableCloudStore.Instance;
+    public static ICloudStore CloudStore { get => Hooks.Current.CloudStore; set => Hooks.Current.CloudStore = value; }
 
     /// <summary>The record last read from the cloud copy.</summary>
     public static Game_Data? LocalGameData { get; set; }
