@@ -38,6 +38,9 @@ public sealed class FaultPlan
     /// </summary>
     public long ThrottleBytesPerSecond { get; set; }
 
+    /// <summary>Answers every request with the whole file, Range header or not, as servers without range support do.</summary>
+    public bool IgnoreRanges { get; set; }
+
     public FaultPlan Set(FaultKind kind, string target)
     {
         _rules[target] = kind;

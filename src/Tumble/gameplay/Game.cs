@@ -52,10 +52,10 @@ public sealed partial class Game : SingletonComponent<Game>
     public ADSceneType ADtype = ADSceneType.Reborn;
 
     /// <summary>The window layer; replaced when the windows are attached (tests record through it).</summary>
-    public static IGameWindows Windows { get; set; } = AbsentWindows.Instance;
+    public static IGameWindows Windows { get => Hooks.Current.Windows; set => Hooks.Current.Windows = value; }
 
     /// <summary>Shows a random scrolling comment over the level when a comment manager is present.</summary>
-    public static Action? ShowRandomComment { get; set; }
+    public static Action? ShowRandomComment { get => Hooks.Current.ShowRandomComment; set => Hooks.Current.ShowRandomComment = value; }
 
     protected override void Awake()
     {
