@@ -60,6 +60,11 @@ public static class UIUtil
         return result.ToArray();
     }
 
+    private static Material? _grayMat;
+
+    /// <summary>The shared greyscale material ("Material/Gray"): a widget or renderer given it is drawn without colour.</summary>
+    public static Material GrayMat => _grayMat ??= new Material("Material/Gray", MaterialEffect.Greyscale);
+
     public static void PlayClick() { }
 }
 
