@@ -8,8 +8,9 @@ namespace Tumble.Benchmarks.resources;
 /// <summary>
 /// The resource update of 50 bundles of 1 MB from the loopback resource server into an empty bundle cache (fetch,
 /// size and hash check, cache store, bundle decode, version file), against plain HttpClient downloads of the same
-/// files to disk, ten at a time like the manager. The update runs on a headless world whose frames follow real
-/// time with a 1 ms pause between them.
+/// files to disk, ten at a time like the manager. The baseline flushes each file to the disk, as the cache must
+/// for a bundle to survive a power cut; the same downloads without that flush show what durability costs. The
+/// update runs on a headless world whose frames follow real time with a 1 ms pause between them.
 /// </summary>
 public class UpdateThroughputBenchmarks
 {
@@ -75,7 +76,12 @@ public class UpdateThroughputBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public async Task RawHttpClient()
+    public Task RawHttpClientDurable() => RawDownloads(flushToDisk: true);
+
+    [Benchmark]
+    public Task RawHttpClientNoFlush() => RawDownloads(flushToDisk: false);
+
+    private async Task RawDownloads(bool flushToDisk)
     {
         using var gate = new SemaphoreSlim(Parallel);
         await Task.WhenAll(_urls.Select(async url =>
@@ -86,6 +92,7 @@ public class UpdateThroughputBenchmarks
                 await using var body = await _http.GetStreamAsync(url).ConfigureAwait(false);
                 await using var file = File.Create(Path.Combine(RawOut, url[(url.LastIndexOf('/') + 1)..]));
                 await body.CopyToAsync(file).ConfigureAwait(false);
+                if (flushToDisk) file.Flush(flushToDisk: true);
             }
             finally { gate.Release(); }
         })).ConfigureAwait(false);
