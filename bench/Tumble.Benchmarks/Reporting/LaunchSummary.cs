@@ -47,7 +47,9 @@ internal static class LaunchSummary
             var ratio = baseline is { Count: > 0 } b ? (median / Median(b)).ToString("0.00", CultureInfo.InvariantCulture) : "—";
             var spread = $"{Format(launches.Min())}–{Format(launches.Max())} (±{(launches.Max() - launches.Min()) / 2 / median * 100:0}%)";
             var allocated = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) is long bytes ? bytes + " B" : "—";
-            w.WriteLine($"| {report.BenchmarkCase.DisplayInfo} | {launches.Count} | {Format(median)} | {spread} | {ratio} | {allocated} |");
+            var name = report.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo;
+            if (report.BenchmarkCase.HasParameters) name += " [" + report.BenchmarkCase.Parameters.DisplayInfo + "]";
+            w.WriteLine($"| {name} | {launches.Count} | {Format(median)} | {spread} | {ratio} | {allocated} |");
         }
         w.WriteLine();
     }
