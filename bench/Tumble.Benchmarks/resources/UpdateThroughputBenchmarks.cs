@@ -22,6 +22,7 @@ public class UpdateThroughputBenchmarks
     private RunningResServer _server = null!;
     private HttpClient _http = null!;
     private List<string> _urls = [];
+    private BundleInfoMgr _served = null!;
 
     private string Package => Path.Combine(_root, "package");
     private string Persistent => Path.Combine(_root, "persistent");
@@ -33,7 +34,7 @@ public class UpdateThroughputBenchmarks
         _root = Path.Combine(Path.GetTempPath(), "tumble-bench-update-" + Guid.NewGuid().ToString("N"));
         var serverFolder = Path.Combine(_root, "server", AppVersion.Text, PlatformUtil.PlatformName);
         Directory.CreateDirectory(serverFolder);
-        var served = new BundleInfoMgr { m_Version = ResVersion.Make(AppVersion.Text, 1) };
+        var served = _served = new BundleInfoMgr { m_Version = ResVersion.Make(AppVersion.Text, 1) };
         var random = new Random(7);
         for (var i = 0; i < Bundles; i++)
         {
@@ -93,6 +94,26 @@ public class UpdateThroughputBenchmarks
                 await using var file = File.Create(Path.Combine(RawOut, url[(url.LastIndexOf('/') + 1)..]));
                 await body.CopyToAsync(file).ConfigureAwait(false);
                 if (flushToDisk) file.Flush(flushToDisk: true);
+            }
+            finally { gate.Release(); }
+        })).ConfigureAwait(false);
+    }
+
+    /// <summary>The same fetches without the manager (ten at a time): how the update's time divides between them.</summary>
+    [Benchmark]
+    public async Task BundleFetchesAlone()
+    {
+        var cache = new BundleCache(Path.Combine(Persistent, BundleCache.FolderName));
+        using var gate = new SemaphoreSlim(Parallel);
+        await Task.WhenAll(_urls.Select(async (url, i) =>
+        {
+            await gate.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                var info = _served.m_InfoList[i];
+                using var request = BundleWebRequest.Start(url, info.name, info.hash, info.size, cache);
+                while (!request.IsDone) await Task.Delay(1).ConfigureAwait(false);
+                if (request.Bundle is null) throw new InvalidOperationException("fetch failed: " + request.Error);
             }
             finally { gate.Release(); }
         })).ConfigureAwait(false);
