@@ -62,8 +62,12 @@ public sealed class Hooks
     public bool HasTimeLine;
 
     // Platform bridges.
-    /// <summary>Where the save's copy goes; none until the platform SDK bridge supplies its store.</summary>
-    public ICloudStore CloudStore = UnavailableCloudStore.Instance;
+    /// <summary>Where the save's copy goes: the SDK manager's cloud storage, whatever native SDK answers there.</summary>
+    public ICloudStore CloudStore = Brindle.SDKCloudStore.Instance;
+    /// <summary>Makes the native SDK's platform implementation when the SDK manager starts; none in a build without one.</summary>
+    public Func<Brindle.VexSDKImpl?> CreateVexSDK = static () => null;
+    /// <summary>Makes the leaderboard service's platform implementation; platforms without the service use the base one.</summary>
+    public Func<Brindle.GameCenterImpl?> CreateGameCenter = static () => new Brindle.GameCenterImpl();
     /// <summary>Builds the safe-area adaptation object; none means the whole screen is safe.</summary>
     public Func<ScreenAdaptation?> CreateScreenAdaptation = static () => null;
 
