@@ -11,6 +11,8 @@ namespace Tumble;
 public sealed class GameUiRoot : Behaviour
 {
     public const string HudLayout = "UILevel";
+    /// <summary>The log console, above every window; F1 or the backquote opens it.</summary>
+    public const string ConsoleLayout = "PebbleDebugCanvas";
 
     /// <summary>Stands in for the windows that are not built yet; a designer reference of the first scene.</summary>
     public QuickPlay? standIn;
@@ -35,6 +37,7 @@ public sealed class GameUiRoot : Behaviour
         var hudObject = UiRoot.AddWindow(Root.Transform, HudLayout);
         var hud = hudObject?.GetComponent<UILevel>();
         if (hudObject is not null && hud is null) Log.Error("window layout ui/" + HudLayout + " has no in-level window component");
+        UiRoot.AddWindow(Root.Transform, ConsoleLayout);
         Windows = new GameWindows(hud, standIn);
         if (Game.Windows is AbsentWindows) Game.Windows = Windows;
     }
