@@ -60,18 +60,3 @@ public sealed class StarConfig : LevelConfig<StarConfig>
     public bool bOnlyCatchJump = true;
     public bool bBig;
 }
-
-/// <summary>Marker of a speed-down item; the items create their pickup from it.</summary>
-public sealed class SpeedDownConfig : LevelConfig<SpeedDownConfig>
-{
-    /// <summary>Creates the pickup when it has not been taken in this level; filled in by the items.</summary>
-    public static Action<SpeedDownConfig>? Generator { get; set; }
-    public void Generate() => Generator?.Invoke(this);
-}
-
-/// <summary>Marker of a pass-level item.</summary>
-public sealed class PassLevelConfig : LevelConfig<PassLevelConfig>
-{
-    public static Action<PassLevelConfig>? Generator { get; set; }
-    public void Generate() => Generator?.Invoke(this);
-}
