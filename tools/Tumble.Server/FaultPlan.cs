@@ -59,6 +59,9 @@ public sealed class FaultPlan
         return _rules.TryGetValue(EveryFile, out var all) ? all : null;
     }
 
+    /// <summary>The rule set for exactly this target, ignoring "*" and "all" (for answers that are not files).</summary>
+    public FaultKind? OwnRule(string target) => _rules.TryGetValue(target, out var own) ? own : null;
+
     /// <summary>Parses a command-line rule "KIND:TARGET" (kinds: drop, cut, truncate, stall, 500, corrupt); "KIND" alone means "*".</summary>
     public static bool TryParseRule(string text, out FaultKind kind, out string target)
     {

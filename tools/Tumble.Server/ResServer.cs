@@ -9,7 +9,8 @@ namespace Tumble.Server;
 
 /// <summary>
 /// The resource server for development and tests: plain GETs of the files under a folder, at
-/// /ResServer/VERSION/PLATFORM/FILE → FOLDER/VERSION/PLATFORM/FILE, plus GET /time with the current UTC time.
+/// /ResServer/VERSION/PLATFORM/FILE → FOLDER/VERSION/PLATFORM/FILE, plus GET /time with the current UTC time as JSON
+/// and GET /time/ms with it as the game's network clock reads it (<see cref="TimeService"/>).
 /// Nothing here is more than a static file server does, so any web server or CDN can serve the same folder.
 /// It listens on 127.0.0.1 only, and can misbehave on purpose through a <see cref="FaultPlan"/>. A request for one
 /// byte range gets 206 with those bytes, as static servers and CDNs answer, so a broken-off download can resume.
@@ -33,6 +34,7 @@ public static class ResServer
         app.MapGet(BasePath + "/{version}/{platform}/{file}", (HttpContext ctx, string version, string platform, string file) =>
             ServeAsync(ctx, root, version, platform, file, faults, requests, answers));
         app.MapGet("/time", TimeReply);
+        app.MapGet(TimeService.Path, (HttpContext ctx) => TimeService.ReplyAsync(ctx, faults));
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -23,7 +23,10 @@ public static class Application
     /// <summary>Network reachability as the device reports it; the desktop assumes it is reachable.</summary>
     public static Func<bool> InternetReachable { get => State.InternetReachable; set => State.InternetReachable = value; }
 
-    /// <summary>Opens a web page in the system browser; the backend supplies it.</summary>
+    /// <summary>
+    /// Opens a web page in the system browser; the window backend supplies the opener. Without a window (headless
+    /// runs, tests) the address is only logged.
+    /// </summary>
     public static Action<string> OpenUrl { get => State.OpenUrl; set => State.OpenUrl = value; }
 
     public static event Action? Quitting
@@ -51,7 +54,7 @@ public sealed class ApplicationState
 
     public Func<CultureInfo> SystemCulture { get; set; } = () => CultureInfo.CurrentUICulture;
     public Func<bool> InternetReachable { get; set; } = () => true;
-    public Action<string> OpenUrl { get; set; } = url => Log.Info("open url: " + url);
+    public Action<string> OpenUrl { get; set; } = url => Log.Info("open url (no browser without a window): " + url);
 
     public event Action? Quitting;
     public event Action<bool>? FocusChanged;

@@ -79,8 +79,10 @@ public sealed partial class Game : SingletonComponent<Game>
         get => CurGameData.SpeedDownItemCount;
         set
         {
-            CurGameData.SpeedDownItemCount = Math.Max(0, value);
-            if (CurGameData.SpeedDownItemCount != value) SaveQuietly("");
+            var stored = Math.Max(0, value);
+            if (CurGameData.SpeedDownItemCount == stored) return;
+            CurGameData.SpeedDownItemCount = stored;
+            SaveQuietly("");
         }
     }
 
@@ -89,8 +91,10 @@ public sealed partial class Game : SingletonComponent<Game>
         get => CurGameData.PassLevelItemCount;
         set
         {
-            CurGameData.PassLevelItemCount = Math.Max(0, value);
-            if (CurGameData.PassLevelItemCount != value) SaveQuietly("");
+            var stored = Math.Max(0, value);
+            if (CurGameData.PassLevelItemCount == stored) return;
+            CurGameData.PassLevelItemCount = stored;
+            SaveQuietly("");
         }
     }
 

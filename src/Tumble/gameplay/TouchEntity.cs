@@ -1,17 +1,18 @@
 using Tumble.Engine;
+using Tumble.Engine.Animation;
 
 namespace Tumble;
 
 /// <summary>What kills: touching it ends the avatar's life unless the avatar is protected.</summary>
 public class TouchEntity : BaseAvatarEntity, IContactHandler, ITriggerHandler
 {
-    public IAnimatorLike? animator;
+    public Animator? animator;
     public bool catchJump;
 
     protected override void Awake()
     {
         base.Awake();
-        animator ??= GetComponent<IAnimatorLike>();
+        animator ??= GetComponent<Animator>();
     }
 
     public float Wight
@@ -45,13 +46,13 @@ public class TouchEntity : BaseAvatarEntity, IContactHandler, ITriggerHandler
 
     public override void Pause()
     {
-        if (animator is not null) animator.Speed = 0;
+        if (animator is not null) animator.speed = 0;
     }
 
     public override void Reset()
     {
         if (animator is null) return;
         animator.SetTrigger("RePlay");
-        animator.Speed = 1;
+        animator.speed = 1;
     }
 }

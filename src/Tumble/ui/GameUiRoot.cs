@@ -19,11 +19,17 @@ public sealed class GameUiRoot : Behaviour
     public GameWindows? Windows { get; private set; }
 
     private Func<bool>? _previousIsSource;
+    private Action? _previousClick;
+
+    private static void PlayClick() => UIAudio.PlayEffect?.Invoke(UIAudio.ClickSound);
 
     protected override void Awake()
     {
         _previousIsSource = UIText.IsSourceLanguage;
         UIText.IsSourceLanguage = static () => VexLocalize.Instance.m_Language == VexLocalize.Language.zh_CN;
+        // Buttons of the game's windows click audibly, through the same named sounds the windows play.
+        _previousClick = VexButton.playClickAudio;
+        VexButton.playClickAudio = PlayClick;
         Root = UiRoot.CreateWithPrompts();
         Root.Transform.SetParent(Transform, worldPositionStays: false);
         var hudObject = UiRoot.AddWindow(Root.Transform, HudLayout);
@@ -37,5 +43,6 @@ public sealed class GameUiRoot : Behaviour
     {
         if (Windows is not null && Game.Windows == Windows) Game.Windows = AbsentWindows.Instance;
         if (_previousIsSource is not null) UIText.IsSourceLanguage = _previousIsSource;
+        if (VexButton.playClickAudio == PlayClick) VexButton.playClickAudio = _previousClick;
     }
 }

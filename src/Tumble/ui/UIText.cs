@@ -33,6 +33,9 @@ public static class UIText
 /// <summary>Where windows' sounds go; the audio manager installs the player of named effects.</summary>
 public static class UIAudio
 {
+    /// <summary>The shared sound a button plays when it is clicked.</summary>
+    public const string ClickSound = "click";
+
     /// <summary>Plays a named sound of the shared resource data on the effect player; unknown names play nothing.</summary>
     public static Action<string>? PlayEffect { get => Hooks.Current.PlayUiEffect; set => Hooks.Current.PlayUiEffect = value; }
 }
