@@ -27,6 +27,10 @@ internal sealed class HostGame : Game
     private bool _firstFramePresented;
     private bool _resizing;
     private int _screenshotCount;
+    private long _frameIndex;
+    private double _frameStart;
+
+    public static event Action<PresentedFrame>? FramePresented;
 
     public HostGame(Action boot, HostOptions options)
     {
@@ -89,6 +93,7 @@ internal sealed class HostGame : Game
     protected override void Update(GameTime gameTime)
     {
         _pacer.Wait(Time.TargetFrameRate);
+        _frameStart = SdlInputWatch.EngineNow;
         double now = SdlInputWatch.ClockSeconds;
         double delta = double.IsNaN(_lastFrameClock) ? 0 : now - _lastFrameClock;
         _lastFrameClock = now;
@@ -176,6 +181,7 @@ internal sealed class HostGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        FramePresented?.Invoke(new PresentedFrame(++_frameIndex, _frameStart, SdlInputWatch.EngineNow));
         if (_firstFramePresented) return;
         _firstFramePresented = true;
         Log.Info("first frame");
