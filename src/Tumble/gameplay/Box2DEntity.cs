@@ -43,20 +43,3 @@ public class BaseAvatarEntity : Box2DEntity
 public sealed class MonsterEntity : BaseAvatarEntity
 {
 }
-
-/// <summary>A component class whose live instances the level reads (markers and the like).</summary>
-public abstract class LevelConfig<T> : Manager<T> where T : LevelConfig<T>
-{
-}
-
-/// <summary>The avatar's start marker: its world position is the start, its parent becomes the avatar's parent.</summary>
-public sealed class MainPlayerConfig : LevelConfig<MainPlayerConfig>
-{
-}
-
-/// <summary>A star marker; the level creates a star for it.</summary>
-public sealed class StarConfig : LevelConfig<StarConfig>
-{
-    public bool bOnlyCatchJump = true;
-    public bool bBig;
-}
