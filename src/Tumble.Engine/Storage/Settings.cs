@@ -15,7 +15,7 @@ public static class Settings
     private static Dictionary<string, SettingValue>? _values;
     private static string? _loadedFrom;
 
-    public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
+    public static string FilePath => Path.Join(AppPaths.PersistentDataPath, FileName);
 
     private static Dictionary<string, SettingValue> Values
     {
@@ -68,11 +68,7 @@ public static class Settings
     private static void Save()
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(_values!, SettingsJson.Default.DictionaryStringSettingValue);
-        try { AtomicFile.WriteAllBytes(FilePath, bytes); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Exception(ex, "settings could not be written to " + FilePath);
-        }
+        WriteFaults.TryWriteAllBytes(FilePath, bytes, "settings file");
     }
 
     private static Dictionary<string, SettingValue> Load(string path)
