@@ -31,16 +31,18 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return new DataFolderState(path, Classify(ex), ex.Message);
+            return new DataFolderState(path, Classify(ex, path), ex.Message);
         }
     }
 
-    /// <summary>The kind of fault behind a failed file operation.</summary>
-    public static StorageFault Classify(Exception ex)
+    /// <summary>The kind of fault behind a failed file operation on <paramref name="folder"/> or a file in it.</summary>
+    public static StorageFault Classify(Exception ex, string folder)
     {
         const int eperm = 1, eexist = 17, enotdir = 20, enospc = 28, erofs = 30, edquot = 122;
         if (ex is UnauthorizedAccessException) return StorageFault.NoPermission;
         if (ex is not IOException io) return StorageFault.Other;
+        // The system's error numbers do not always reach the exception; a file on the way is plain to see.
+        if (FileOnTheWay(folder)) return StorageFault.NotAFolder;
         return (io.HResult & 0xFFFF) switch
         {
             eperm or erofs => StorageFault.NoPermission,
@@ -48,5 +50,16 @@ public static class DataFolder
             enospc or edquot => StorageFault.DiskFull,
             _ => StorageFault.Other,
         };
+    }
+
+    private static bool FileOnTheWay(string folder)
+    {
+        try
+        {
+            for (var dir = Path.GetFullPath(folder); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+                if (File.Exists(dir)) return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { }
+        return false;
     }
 }

@@ -35,7 +35,7 @@ public static class WriteFaults
     public static void Report(string path, Exception ex, string what)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? path;
-        Report(new WriteFault(folder, DataFolder.Classify(ex), ex.Message), "writing the " + what + " " + path);
+        Report(new WriteFault(folder, DataFolder.Classify(ex, folder), ex.Message), "writing the " + what + " " + path);
     }
 
     /// <param name="seenWhile">what the game was doing when it met the fault, for the log</param>
