@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tools.Tests;

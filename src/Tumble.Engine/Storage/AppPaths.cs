@@ -3,7 +3,7 @@ namespace Tumble.Engine;
 /// <summary>
 /// The two folders the game knows: the persistent data folder (saves, settings, the bundle cache; survives updates)
 /// and the package data folder (read-only content shipped next to the executable). Tests and tools point them
-/// elsewhere with the setters.
+/// elsewhere with the setters; setting null goes back to the default.
 /// </summary>
 public static class AppPaths
 {
@@ -16,6 +16,7 @@ public static class AppPaths
     /// and a folder that cannot be used is reported through <see cref="PersistentData"/>, while every write into it
     /// fails on its own logged path.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string PersistentDataPath
     {
         get
@@ -41,6 +42,7 @@ public static class AppPaths
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string PackageDataPath
     {
         get => _package ??= Path.Combine(AppContext.BaseDirectory, "PackageData");

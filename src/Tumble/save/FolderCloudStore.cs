@@ -28,15 +28,18 @@ public sealed class FolderCloudStore : ICloudStore
         callback(Read(dataName));
     }
 
-    public void SetData(string dataName, string dataValue)
+    public void SetData(string dataName, string dataValue) => TrySetData(dataName, dataValue);
+
+    /// <summary>As <see cref="SetData"/>, telling whether the text is on the disk (a refusal or failure is logged).</summary>
+    public bool TrySetData(string dataName, string dataValue)
     {
         if (!IsPlainName(dataName))
         {
             Log.Error($"cloud store: refused to write the data name \"{dataName}\" (letters, digits, '_', '-' and '.' only, not leading '.')");
-            return;
+            return false;
         }
         var path = Path.Join(Folder, dataName);
-        WriteFaults.TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(dataValue ?? ""), "cloud store value");
+        return WriteFaults.TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(dataValue ?? ""), "cloud store value");
     }
 
     private string? Read(string dataName)

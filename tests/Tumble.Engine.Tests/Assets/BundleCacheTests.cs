@@ -1,5 +1,4 @@
 using Tumble.Engine;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Engine.Tests.Assets;
@@ -85,6 +84,23 @@ public sealed class BundleCacheTests : IDisposable
         {
             Assert.Empty(_temp.AllFiles());
         }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 2)]
+    public async Task Stores_wait_for_one_flush_together_only_when_asked_to(bool flushEachStore, int pending)
+    {
+        _cache.FlushEachStore = flushEachStore;
+        var other = TestBundles.Make("table");
+
+        Assert.Equal(CacheStoreResult.Stored, await _cache.StoreAsync("ui", _hash, _bytes.Length, new MemoryStream(_bytes)));
+        Assert.Equal(CacheStoreResult.Stored, await _cache.StoreAsync("table", BundleHash.Compute(other), other.Length, new MemoryStream(other)));
+
+        Assert.True(_cache.Contains("ui", _hash));
+        Assert.Equal(pending, _cache.FlushStored());
+        Assert.Equal(0, _cache.FlushStored());
+        Assert.Equal(_bytes, File.ReadAllBytes(_cache.GetCachedPath("ui", _hash)!));
     }
 
     [Fact]
@@ -195,10 +211,15 @@ public sealed class BundleCacheTests : IDisposable
         _cache.Store("ui", h1, -1, v1);
         Directory.CreateDirectory(_temp.Combine("bundles", ".incoming"));
         File.WriteAllBytes(_temp.Combine("bundles", ".incoming", "left-over.part"), [1]);
+        // Bytes kept from broken-off downloads: of a listed version (resumed later), of another version, of an unlisted bundle.
+        File.WriteAllBytes(_temp.Combine("bundles", ".incoming", $"table.{ht}.part"), [1]);
+        File.WriteAllBytes(_temp.Combine("bundles", ".incoming", $"ui.{h2}.part"), [1]);
+        File.WriteAllBytes(_temp.Combine("bundles", ".incoming", $"shader.{hs}.part"), [1]);
         var removed = _cache.Prune(new Dictionary<string, string> { ["ui"] = h1, ["table"] = ht });
 
         Assert.Equal(2, removed);
-        Assert.Equal([$"bundles/table/{ht}.bundle", $"bundles/ui/{h1}.bundle"], _temp.AllFiles());
+        Assert.Equal([$"bundles/.incoming/table.{ht}.part", $"bundles/table/{ht}.bundle", $"bundles/ui/{h1}.bundle"], _temp.AllFiles());
+        Assert.Equal(1, _cache.PartialLength("table", ht));
     }
 
     private sealed class SyncProgress(Action<long> report) : IProgress<long>

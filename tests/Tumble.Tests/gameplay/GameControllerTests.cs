@@ -67,20 +67,16 @@ public sealed class GameControllerTests
         for (int i = 0; i < 41; i++) f.Game.Levels.Add(f.Game.Levels[0]);
         int comments = 0;
         Game.ShowRandomComment = () => comments++;
-        try
+        f.Game.StartGame(levelIndex);
+        Assert.True(f.RunUntilState<DungeoState>());
+        for (int i = 0; i < 3; i++)
         {
-            f.Game.StartGame(levelIndex);
+            f.Game.Death();
             Assert.True(f.RunUntilState<DungeoState>());
-            for (int i = 0; i < 3; i++)
-            {
-                f.Game.Death();
-                Assert.True(f.RunUntilState<DungeoState>());
-            }
-            Assert.Equal(1, f.Windows.Count("pass hint True"));
-            Assert.Equal(0, f.Game.CurLevelDeathNumber);
-            Assert.Equal(comment ? 1 : 0, comments);
         }
-        finally { Game.ShowRandomComment = null; }
+        Assert.Equal(1, f.Windows.Count("pass hint True"));
+        Assert.Equal(0, f.Game.CurLevelDeathNumber);
+        Assert.Equal(comment ? 1 : 0, comments);
     }
 
     [Fact]
@@ -110,6 +106,27 @@ public sealed class GameControllerTests
         f.Game.PassLevelItemCount = 2;
         Assert.Equal(0, f.Game.SpeedDownItemCount);
         Assert.Equal(2, f.Game.PassLevelItemCount);
+    }
+
+    [Fact]
+    public void A_changed_item_count_reaches_the_save_file_and_an_unchanged_one_writes_nothing()
+    {
+        using var f = new GameFlow();
+        f.Game.SpeedDownItemCount = 3;
+        f.Game.PassLevelItemCount = 2;
+        var saved = Game_Data_From_File();
+        Assert.Equal((3, 2), (saved.SpeedDownItemCount, saved.PassLevelItemCount));
+
+        f.Game.SpeedDownItemCount -= 1;
+        Assert.Equal(2, Game_Data_From_File().SpeedDownItemCount);
+        f.Game.PassLevelItemCount = -5;
+        Assert.Equal(0, Game_Data_From_File().PassLevelItemCount);
+
+        var written = File.GetLastWriteTimeUtc(Game_Data.saveFileFullPath);
+        File.SetLastWriteTimeUtc(Game_Data.saveFileFullPath, written.AddMinutes(-5));
+        f.Game.SpeedDownItemCount = 2;
+        f.Game.PassLevelItemCount = -1;
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(Game_Data.saveFileFullPath));
     }
 
     [Fact]
@@ -152,17 +169,12 @@ public sealed class GameControllerTests
     public void Without_network_an_item_request_only_shows_the_message()
     {
         using var f = new GameFlow();
-        var reachable = Application.InternetReachable;
         Application.InternetReachable = () => false;
-        try
-        {
-            int granted = 0;
-            f.Game.OnClickShowAd(Game.SpeedDownConfirmMessage, () => granted++, null, ADSceneType.ItemSpeedown);
-            Assert.Contains("tip " + VexLocalizeEx.Localize(Game.NoNetworkMessage), f.Windows.Calls);
-            Assert.Null(f.Windows.PendingConfirm);
-            Assert.Equal(0, granted);
-        }
-        finally { Application.InternetReachable = reachable; }
+        int granted = 0;
+        f.Game.OnClickShowAd(Game.SpeedDownConfirmMessage, () => granted++, null, ADSceneType.ItemSpeedown);
+        Assert.Contains("tip " + VexLocalizeEx.Localize(Game.NoNetworkMessage), f.Windows.Calls);
+        Assert.Null(f.Windows.PendingConfirm);
+        Assert.Equal(0, granted);
     }
 
     [Fact]

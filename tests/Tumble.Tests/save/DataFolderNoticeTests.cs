@@ -18,6 +18,7 @@ public sealed class DataFolderNoticeTests
         public Boot(Action<string>? prepare = null)
         {
             Folder = Path.Join(World.Root, "Tumble");
+            World.ExpectError("nothing can be written to the folder", Folder);
             prepare?.Invoke(Folder);
             AppPaths.PersistentDataPath = Folder;
             Settings.Reload();
@@ -70,7 +71,7 @@ public sealed class DataFolderNoticeTests
 
         Assert.Equal(!playOn, Application.QuitRequested);
         Assert.Single(boot.Windows.Calls, c => c.StartsWith("confirm ", StringComparison.Ordinal));
-        Assert.Empty(boot.Tips);
+        Assert.True(boot.Tips.Length == 0, string.Join("\n", boot.Tips) + "\n" + string.Join("\n", boot.World.Errors));
         Assert.Single(boot.FolderErrors);
         Assert.Equal(2, Game.CurGameData.ChapterIndex);
     }
