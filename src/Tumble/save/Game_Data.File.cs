@@ -107,7 +107,7 @@ public sealed partial class Game_Data
         outcome = LocalOutcome.New;
         if (save == SaveFiles.Verdict.Missing && backup == SaveFiles.Verdict.Missing) return new Game_Data();
         var backupNote = backup == SaveFiles.Verdict.Broken ? $"the backup {backupPath} {backupProblem}; {KeptAside(backupPath)}" : "no backup";
-        Log.Error(saveNote + "; " + backupNote + "; starting from a new record (a cloud copy that decodes takes its place)");
+        Log.Error(saveNote + "; " + backupNote + "; starting from a new record (a cloud copy that decodes would take its place)");
         return new Game_Data();
     }
 

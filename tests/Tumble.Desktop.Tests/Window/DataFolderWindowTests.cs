@@ -46,12 +46,9 @@ public sealed partial class WindowTests
     [WindowFact]
     public void An_unusable_data_folder_is_asked_about_over_play_and_the_cancel_button_quits()
     {
-        using var run = new WindowRun("tumble-folder-quit-", FolderQuestionScript.Replace("answer=\"$3\"", "answer=quit"), "540x960x24", BlockDataFolder);
-        Assert.DoesNotContain("timeout:", run.Steps);
-        Assert.Contains("exit 0", run.Steps);
+        using var run = RunWithBlockedFolder("quit");
         Assert.Contains("quitting at the player's answer", run.Log);
         Assert.Contains("nothing can be written to the folder", run.Log);
-        Assert.DoesNotContain("[exception]", run.Log);
         var shot = Path.Combine(ShotsFolder(), "data-folder-question.png");
         File.Copy(Path.Combine(run.Work.FullName, "question.png"), shot, overwrite: true);
         AssertSamples(shot, QuestionSamples);
@@ -60,15 +57,22 @@ public sealed partial class WindowTests
     [WindowFact]
     public void After_play_on_is_chosen_the_level_is_played_without_the_question()
     {
-        using var run = new WindowRun("tumble-folder-play-", FolderQuestionScript.Replace("answer=\"$3\"", "answer=play"), "540x960x24", BlockDataFolder);
-        Assert.DoesNotContain("timeout:", run.Steps);
-        Assert.Contains("exit 0", run.Steps);
-        Assert.DoesNotContain("[exception]", run.Log);
+        using var run = RunWithBlockedFolder("play");
         var shot = Path.Combine(ShotsFolder(), "data-folder-play-on.png");
         File.Copy(Path.Combine(run.Work.FullName, "after.png"), shot, overwrite: true);
         // The OK button is gone: the level's dark backdrop is where it stood.
         var (r, g, b) = Pixel(shot, 420, 569);
         Assert.True(r + g + b < 120, $"the question is still up: ({r}, {g}, {b}) where its OK button was");
+    }
+
+    /// <summary>A run with the data folder blocked, answered with <paramref name="answer"/>, that ended cleanly.</summary>
+    private static WindowRun RunWithBlockedFolder(string answer)
+    {
+        var run = new WindowRun("tumble-folder-" + answer + "-", FolderQuestionScript.Replace("answer=\"$3\"", "answer=" + answer), "540x960x24", BlockDataFolder);
+        Assert.False(run.Steps.Contains("timeout:", StringComparison.Ordinal), "a step timed out" + run.Context);
+        Assert.Contains("exit 0", run.Steps);
+        Assert.DoesNotContain("[exception]", run.Log);
+        return run;
     }
 
     /// <summary>A plain file where the game's data folder would be.</summary>
