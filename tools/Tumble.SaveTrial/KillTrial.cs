@@ -44,9 +44,6 @@ internal static class KillTrial
         return ("dotnet", [self, "play"]);
     }
 
-    private static readonly bool DebugOn = Environment.GetEnvironmentVariable("TRIAL_DEBUG") == "1";
-    private static void Debug(string s) { if (DebugOn) Console.Error.WriteLine(s); }
-
     private sealed class Lane(string dataHome, (string File, string[] Args) child, Random random, Tally tally)
     {
         private readonly string _folder = Path.Join(dataHome, "Tumble");
@@ -59,27 +56,23 @@ internal static class KillTrial
             for (int i = 0; i < kills; i++)
             {
                 using var run = Start();
-                Debug($"{dataHome} run {i} started");
                 if (!run.WaitFor("ready", out var readyLine)) { tally.Fault("no ready line: " + run.Tail()); continue; }
                 int ready = ParseStep(readyLine);
-                CheckRestart(ready, completed, announced, i > 0);
+                CheckRestart(ready, completed, announced, i > 0, run.Pid);
                 int target = ready + random.Next(2, 5);
                 var timing = run.WaitForStep(target);
                 if (timing is null) { tally.Fault("no step " + target + ": " + run.Tail()); continue; }
                 double delayMs = random.NextDouble() * 1.5 * timing.Value.MeanStepMs;
                 var until = Stopwatch.GetTimestamp() + (long)(delayMs * Stopwatch.Frequency / 1000);
                 while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
-                Debug($"{dataHome} run {i} kill after {delayMs} ms");
                 run.Kill();
-                Debug($"{dataHome} run {i} killed");
                 (completed, announced) = run.Steps();
-                Debug($"{dataHome} run {i} steps {completed} {announced}");
                 tally.AddKill(TrialFiles.Judge(_folder, completed, announced), TrialFiles.Temporaries(_folder).Length, delayMs);
                 foreach (var e in run.Errors) tally.Fault("error logged during play: " + e);
             }
             using (var last = Start())
             {
-                if (last.WaitFor("ready", out var readyLine)) CheckRestart(ParseStep(readyLine), completed, announced, kills > 0);
+                if (last.WaitFor("ready", out var readyLine)) CheckRestart(ParseStep(readyLine), completed, announced, kills > 0, last.Pid);
                 else tally.Fault("no ready line at the last start: " + last.Tail());
                 last.Kill();
             }
@@ -87,11 +80,11 @@ internal static class KillTrial
         }
 
         /// <summary>The next start loads the step the save held, or at worst the one before; never less; no temporaries.</summary>
-        private void CheckRestart(int loaded, int completed, int announced, bool afterKill)
+        private void CheckRestart(int loaded, int completed, int announced, bool afterKill, int runningPid)
         {
             if (!afterKill) return;
             tally.AddRestart(loaded == announced && announced > completed ? Found.New : loaded == completed ? Found.Old : Found.Corrupt,
-                TrialFiles.Temporaries(_folder).Length);
+                TrialFiles.Temporaries(_folder, runningPid).Length);
         }
 
         private ChildRun Start()
@@ -158,6 +151,8 @@ internal static class KillTrial
             int announced = _announcedAt.Keys.DefaultIfEmpty(completed).Max();
             return (completed, Math.Max(announced, completed));
         }
+
+        public int Pid => _process.Id;
 
         public string Tail() => string.Join(" | ", _seen.TakeLast(5));
 

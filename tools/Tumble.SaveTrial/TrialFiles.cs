@@ -28,10 +28,16 @@ internal static partial class TrialFiles
         ];
     }
 
-    /// <summary>Temporary files of the game's write pattern anywhere in the folder (".NAME.PID.tmp").</summary>
-    public static string[] Temporaries(string folder) =>
+    /// <summary>
+    /// Temporary files of the game's write pattern anywhere in the folder (".NAME.PID.tmp"), but those of
+    /// <paramref name="runningPid"/>: a running game's own write in progress is no leftover.
+    /// </summary>
+    public static string[] Temporaries(string folder, int runningPid = -1) =>
         Directory.Exists(folder)
-            ? Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories).Where(f => TempName().IsMatch(Path.GetFileName(f))).ToArray()
+            ? Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories)
+                .Select(f => (Path: f, Match: TempName().Match(Path.GetFileName(f))))
+                .Where(t => t.Match.Success && t.Match.Groups["pid"].Value != runningPid.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                .Select(t => t.Path).ToArray()
             : [];
 
     private static SaveCheck? ReadCheck(string path) =>
@@ -68,6 +74,6 @@ internal static partial class TrialFiles
     private static Found Step(int value, int completed, int announced) =>
         value == announced && announced > completed ? Found.New : value == completed ? Found.Old : Found.Corrupt;
 
-    [GeneratedRegex(@"^\..+\.[0-9]+\.tmp$")]
+    [GeneratedRegex(@"^\..+\.(?<pid>[0-9]+)\.tmp$")]
     private static partial Regex TempName();
 }
