@@ -11,6 +11,9 @@ public sealed class GameRandom
 
     private readonly Random _random = new(Seed);
 
+    /// <summary>The sequence itself, for code that takes a <see cref="System.Random"/>.</summary>
+    public Random Source => _random;
+
     /// <summary>The running world's sequence.</summary>
     public static GameRandom Current => Tumble.Engine.World.Current.PerRun<GameRandom>();
 
