@@ -227,5 +227,5 @@ public sealed partial class Game : SingletonComponent<Game>
     }
 
     /// <summary>A save that cannot be written is reported once; play goes on with the record in memory.</summary>
-    private static void SaveQuietly(string tag) => CurGameData.TrySave(tag);
+    internal static void SaveQuietly(string tag, bool checkTag = false) => CurGameData.TrySave(tag, checkTag);
 }

@@ -64,11 +64,11 @@ public sealed partial class Game_Data
     /// Saves like <see cref="DoSave(string, bool)"/>, but a failure is reported once (folder and cause, and one
     /// message to the player) and play goes on with the record in memory. Every save the game makes goes here.
     /// </summary>
-    public bool TrySave(string tag)
+    public bool TrySave(string tag, bool checkTag = false)
     {
         try
         {
-            DoSave(tag);
+            DoSave(tag, checkTag);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
