@@ -9,17 +9,23 @@ namespace Tumble;
 /// </summary>
 public sealed class GameWindows : IGameWindows
 {
-    private readonly UILevel? _hud;
+    private UILevel? _hud;
     private readonly QuickPlay? _standIn;
 
     public GameWindows(UILevel? hud, QuickPlay? standIn)
     {
-        _hud = hud;
         _standIn = standIn;
+        UseHud(hud);
         if (standIn is null) return;
         standIn.StandInFor(this);
         standIn.LevelEntered += EnterLevel;
-        if (hud is not null) hud.onBreakLevel = standIn.OnBreakLevel;
+    }
+
+    /// <summary>Takes a new in-level window (the windows were built again from an updated layout).</summary>
+    public void UseHud(UILevel? hud)
+    {
+        _hud = hud;
+        if (hud is not null && _standIn is not null) hud.onBreakLevel = _standIn.OnBreakLevel;
     }
 
     public UILevel? Hud => _hud.IsAlive() ? _hud : null;
@@ -61,6 +67,26 @@ public sealed class GameWindows : IGameWindows
     {
         var hint = Hud?.PassLevelItemHint;
         if (hint.IsAlive()) hint!.ItemHint = on;
+    }
+
+    public void FlayItem(ItemKind kind, GameObject item)
+    {
+        var hud = Hud;
+        if (hud is null) return;
+        if (kind == ItemKind.SpeedDown) hud.Flay_SpeedDonw(item);
+        else hud.Flay_PassLevel(item);
+    }
+
+    public void SetItemCount(ItemKind kind, int count)
+    {
+        var hint = kind == ItemKind.SpeedDown ? Hud?.SpeedDownItemHint : Hud?.PassLevelItemHint;
+        if (hint.IsAlive()) hint!.ItemCount = count;
+    }
+
+    public void ShowItemGuide(ItemKind kind)
+    {
+        var guide = kind == ItemKind.SpeedDown ? Hud?.SpeedDownGuide : Hud?.PassLevelGuide;
+        if (guide.IsAlive()) guide!.ShowAnimator = true;
     }
 
     public void ShowReborn()

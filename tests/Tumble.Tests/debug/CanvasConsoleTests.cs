@@ -11,6 +11,7 @@ public class CanvasConsoleTests
     public void Every_engine_log_line_reaches_the_console_with_its_kind_and_lines_of_other_threads_arrive_at_the_next_frame()
     {
         using var w = new ConsoleWorld();
+        w.World.ExpectError("ERR:broken");
         Log.Info("plain line");
         Log.Warning("careful");
         Debug2.LogError("broken");

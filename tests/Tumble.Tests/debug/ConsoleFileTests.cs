@@ -33,6 +33,7 @@ public class ConsoleFileTests
     public void A_log_file_that_cannot_be_written_is_said_once_and_the_file_output_goes_off()
     {
         using var w = new ConsoleWorld();
+        w.World.ExpectError("could not be written");
         var gui = new GameObject("Overlay").AddComponent<PebbleDebugGUI>();
         gui.Set(false, true, true, false, false);
         w.Host.Step();
