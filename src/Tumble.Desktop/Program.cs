@@ -21,7 +21,14 @@ internal static class Program
         GameWindowHost.KeyQueued += e => Log.Info("input: key " + (e.Kind == KeyEventKind.Down ? "down " : "up ") + e.Key);
         Game_Data.CloudStore = new FolderCloudStore();
         if (args.Contains(UiDemoSwitch, StringComparer.Ordinal)) return GameWindowHost.Run(BootUiDemo);
-        return GameWindowHost.Run(() => Boot.Start());
+        int replay = Array.IndexOf(args, ScheduleReplay.Switch);
+        string? scheduleFolder = replay >= 0 && replay + 1 < args.Length ? args[replay + 1] : null;
+        return GameWindowHost.Run(() =>
+        {
+            var scene = Boot.Start();
+            if (scene is not null && scheduleFolder is not null)
+                new GameObject("ScheduleReplay", scene.Transform).AddComponent<ScheduleReplay>().folder = scheduleFolder;
+        });
     }
 
     private static void BootUiDemo()

@@ -16,6 +16,7 @@ public sealed class HeadlessHost
     {
         World = World.CreateNew();
         Application.Reset();
+        Display.Reset();
         Screen.SetSize(screenWidth, screenHeight);
     }
 
@@ -78,6 +79,10 @@ public sealed class HeadlessHost
 
     public void KeyDown(Key k) => Input.EnqueueKey(KeyEventKind.Down, k);
     public void KeyUp(Key k) => Input.EnqueueKey(KeyEventKind.Up, k);
+
+    public void Scroll(float notches) => Input.EnqueueScroll(notches);
+
+    public void PressPad(PadButton b) => Input.EnqueuePad(b);
 
     public void PressKey(Key k)
     {

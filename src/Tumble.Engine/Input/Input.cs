@@ -29,12 +29,16 @@ public static class Input
     private static readonly List<PadButton> PendingPad = new();
     private static readonly List<PadButton> FramePad = new();
     private static readonly bool[] ButtonHeld = new bool[3];
+    private static float _pendingScroll;
     private static readonly object Gate = new();
 
     public static Vector2 MousePosition { get; private set; }
     public static IReadOnlyList<PointerEvent> PointerEvents => FramePointer;
     public static IReadOnlyList<KeyEvent> KeyEvents => FrameKeys;
     public static IReadOnlyList<char> TextInput => FrameText;
+
+    /// <summary>Wheel notches turned since the last frame: positive away from the player (scroll up).</summary>
+    public static float ScrollDelta { get; private set; }
 
     // The backend may enqueue from an event callback on another thread (an OS event watch): guard the queues.
     public static void EnqueuePointer(PointerEventKind kind, Vector2 position, int button = 0, double time = -1)
@@ -50,6 +54,11 @@ public static class Input
     public static void EnqueueText(char c)
     {
         lock (Gate) PendingText.Add(c);
+    }
+
+    public static void EnqueueScroll(float notches)
+    {
+        lock (Gate) _pendingScroll += notches;
     }
 
     public static void EnqueuePad(PadButton button)
@@ -78,6 +87,8 @@ public static class Input
             FramePad.Clear();
             FramePad.AddRange(PendingPad);
             PendingPad.Clear();
+            ScrollDelta = _pendingScroll;
+            _pendingScroll = 0;
         }
         foreach (var e in FramePointer)
         {
@@ -130,7 +141,9 @@ public static class Input
         lock (Gate)
         {
             PendingPointer.Clear(); PendingKeys.Clear(); PendingText.Clear(); PendingPad.Clear();
+            _pendingScroll = 0;
         }
+        ScrollDelta = 0;
         FramePointer.Clear(); FrameKeys.Clear(); FrameText.Clear(); FramePad.Clear();
         Held.Clear(); PadHeld.Clear();
         Array.Clear(ButtonHeld);

@@ -11,6 +11,11 @@ public static class ShootingPool
 public static class TimeLineRef
 {
     public static bool HasCurrent { get; set; }
+
+    /// <summary>Pauses (true) or resumes the running timeline and its music; the timeline installs it.</summary>
+    public static Action<bool>? PauseAction { get; set; }
+
+    public static void SetPaused(bool paused) => PauseAction?.Invoke(paused);
 }
 
 /// <summary>Which music the flow asks for; the audio manager plays it (menu or level music from the shared resources).</summary>

@@ -4,16 +4,24 @@ namespace Tumble;
 
 /// <summary>
 /// The user interface of the first scene: on creation it connects the windows' texts to the game's localisation,
-/// builds the widget root (canvas, event system, the common prompts) and the in-level window under its own
-/// object, and attaches the window layer to the game flow unless another one is already attached (tests record
-/// through their own). When its scene goes it gives the seams back.
+/// builds the widget root (canvas, event system, the common prompts), the game's windows and the keyboard ring
+/// under its own object, and attaches the window layer to the game flow unless another one is already attached
+/// (tests record through their own). When its scene goes it gives the seams back.
 /// </summary>
 public sealed class GameUiRoot : Behaviour
 {
     public const string HudLayout = "UILevel";
 
-    /// <summary>Stands in for the windows that are not built yet; a designer reference of the first scene.</summary>
-    public QuickPlay? standIn;
+    /// <summary>
+    /// The game's windows, bottom to top: a later one draws over an earlier one, except those whose layout sorts
+    /// itself higher (the consent and the settings). The consent window comes first because the title hands it
+    /// its consent row when it is created.
+    /// </summary>
+    public static readonly string[] WindowLayouts =
+    [
+        "PrivacyConfirm", "UISettings", "UITumble", "UILevelSelect", HudLayout, "UIChapterClear", "UIReborn",
+        "UIGameOver", "UIBreakLevel", "UIReplayCtr",
+    ];
 
     public GameObject? Root { get; private set; }
     public GameWindows? Windows { get; private set; }
@@ -28,12 +36,12 @@ public sealed class GameUiRoot : Behaviour
         // One lookup for every shown text: the one the start-up installs for the game (the words table).
         UIText.Localizer = static s => GameApp.Localize(s);
         UIText.IsSourceLanguage = static () => VexLocalize.Instance.m_Language == VexLocalize.Language.zh_CN;
-        Root = UiRoot.CreateWithPrompts();
+        Root = UiRoot.CreateWithPrompts(WindowLayouts);
         Root.Transform.SetParent(Transform, worldPositionStays: false);
-        var hudObject = UiRoot.AddWindow(Root.Transform, HudLayout);
+        var hudObject = Root.Transform.Find(HudLayout)?.GameObject;
         var hud = hudObject?.GetComponent<UILevel>();
         if (hudObject is not null && hud is null) Log.Error("window layout ui/" + HudLayout + " has no in-level window component");
-        Windows = new GameWindows(hud, standIn);
+        Windows = new GameWindows(hud);
         if (Game.Windows is AbsentWindows) Game.Windows = Windows;
     }
 

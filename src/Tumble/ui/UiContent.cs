@@ -103,12 +103,29 @@ public static class UiRoot
         return template.Instantiate(parent);
     }
 
-    /// <summary>The root with the four common prompts (toast, confirmation, input blocker, fade) placed under it.</summary>
-    public static GameObject CreateWithPrompts()
+    /// <summary>
+    /// The root with <paramref name="windows"/> placed under it first, then the four common prompts (confirmation,
+    /// toast, input blocker, fade) over them, and the keyboard navigation with its focus ring on top.
+    /// </summary>
+    public static GameObject CreateWithPrompts(params string[] windows)
     {
         UiContent.EnsureRegistered();
         var root = Create();
+        foreach (var w in windows) AddWindow(root.Transform, w);
         foreach (var w in new[] { "UIConfirmTip", "UITip", "UIMask", "UIFade" }) AddWindow(root.Transform, w);
+        AddNavigation(root);
         return root;
+    }
+
+    private static void AddNavigation(GameObject root)
+    {
+        var nav = root.AddComponent<WindowNav>();
+        var ring = new GameObject("FocusRing", root.Transform, rect: true);
+        var canvas = ring.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 1000;
+        ring.AddComponent<FocusFrame>().color = new Color(1f, 0.85f, 0.25f, 1f);
+        ring.SetActive(false);
+        nav.AttachFrame(ring.RectTransform!);
     }
 }

@@ -10,14 +10,14 @@ internal sealed class TestWorld : IDisposable
 {
     private readonly List<LogEntry> _log = [];
 
-    public TestWorld()
+    public TestWorld(int screenWidth = 540, int screenHeight = 960)
     {
         Root = Path.Combine(Path.GetTempPath(), "tumble-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         AppPaths.PersistentDataPath = Root;
         AppPaths.PackageDataPath = Path.Combine(AppContext.BaseDirectory, "PackageData");
         Settings.Reload();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(screenWidth, screenHeight);
         Log.MessageReceived += Capture;
     }
 
