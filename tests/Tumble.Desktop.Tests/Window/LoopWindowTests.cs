@@ -58,6 +58,7 @@ public sealed partial class WindowTests
         shot title-again
         tap 270 570; wait_for "level select shown"; sleep 0.6
         shot select-restart
+        xdotool windowmove "$wid" 0 0
         xdotool windowsize "$wid" 1280 720; sleep 1.2
         geometry 2
         /usr/bin/import -window root "$out/landscape.png"
@@ -112,10 +113,12 @@ public sealed partial class WindowTests
         }
 
         // The window: landscape as asked, the whole X screen in fullscreen, back again, and remembered at the next start.
-        Assert.Contains("geometry2 1280 720", run.Steps);
-        Assert.Contains("geometry2f 1280 960", run.Steps);
-        Assert.Contains("geometry2w 1280 720", run.Steps);
-        Assert.Contains("geometry3 1280 720", run.Steps);
+        foreach (var g in new[] { "geometry2 1280 720", "geometry2w 1280 720", "geometry3 1280 720" })
+            Assert.True(run.Steps.Contains(g, StringComparison.Ordinal), g + " expected" + context);
+        // Fullscreen takes the X screen's size for the picture (a bare X server without a window manager keeps
+        // the window's own geometry, so the game's report is what is checked).
+        Assert.True(logs.Contains("display: fullscreen 1280x960", StringComparison.Ordinal), "fullscreen did not take the screen's size" + context);
+        Assert.True(logs.Contains("display: windowed 1280x720", StringComparison.Ordinal), "leaving fullscreen did not give the window back" + context);
         // Letterboxed: bars on both sides of the 405 px wide picture in the 1280 x 720 window.
         Assert.Equal((0, 0, 0), Pixel(Shot("landscape"), 100, 360));
         Assert.Equal((0, 0, 0), Pixel(Shot("landscape"), 1180, 360));

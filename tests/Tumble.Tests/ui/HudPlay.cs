@@ -52,9 +52,19 @@ internal sealed class HudPlay : IDisposable
         Host.RunUntil(() => States.CurState is DungeoState && !States.IsLoading && Player?.curGeometric is not null && Hud.IsVisible, maxFrames, Step)
         && Settle();
 
-    /// <summary>Frames until the next level switch has begun and ended in play again.</summary>
-    public bool RunUntilNextLevel(int maxFrames = 600) =>
-        Host.RunUntil(() => States.IsLoading, maxFrames, Step) && RunUntilPlaying(maxFrames);
+    /// <summary>
+    /// Frames until the next level switch has begun and ended in play again; a level-passed window on the way is
+    /// answered with "next level".
+    /// </summary>
+    public bool RunUntilNextLevel(int maxFrames = 600)
+    {
+        if (UIChapterClear.Instance.IsVisible)
+        {
+            Settle();
+            TapOn(UIChapterClear.Instance.ButtonNext!);
+        }
+        return Host.RunUntil(() => States.IsLoading, maxFrames, Step) && RunUntilPlaying(maxFrames);
+    }
 
     /// <summary>Lets the show animations end (they run in real time).</summary>
     public bool Settle()

@@ -137,7 +137,6 @@ internal sealed class MenuPlay : IDisposable
     {
         Game.Windows = AbsentWindows.Instance;
         TimeLineRef.HasCurrent = false;
-        TimeLineRef.PauseAction = null;
         Application.InternetReachable = static () => true;
         Time.TimeScale = 1;
         SystemLanguage.Source = _previousLanguage;

@@ -40,13 +40,6 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
     public int OnClicLevelCount;
     public int levelIndex;
 
-    /// <summary>The leaderboard: sign in (the callback says whether it worked), then open the board. Filled by the platform layer.</summary>
-    public static Action<Action<bool>>? LeaderboardAuthenticate { get; set; }
-    public static Action? LeaderboardShow { get; set; }
-
-    /// <summary>The hidden maintenance entry; until the panel is in the game the request is logged.</summary>
-    public static Action? ShowGmPanel { get; set; }
-
     private readonly List<GameObject?> _nav = new();
     private readonly List<GameObject> _tiles = new();
     private enum AfterHide { Nothing, StartLevel, Title }
@@ -271,17 +264,18 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
 
     public void OnBackKey() => OnClickBack(BackButton);
 
+    /// <summary>Signs in to the platform's leaderboard service and opens its board, or says that it could not.</summary>
     public void OnClickRank(GameObject? go)
     {
-        var auth = LeaderboardAuthenticate;
-        if (auth is null)
+        if (!SDKMgr.HasInstance)
         {
             Game.Windows.ShowTip(UIText.Localize(RankFailedTip));
             return;
         }
-        auth(ok =>
+        var sdk = SDKMgr.Instance;
+        sdk.GameCenter_Authenticate(ok =>
         {
-            if (ok && LeaderboardShow is not null) LeaderboardShow();
+            if (ok) sdk.GameCenter_ShowLeaderboardUI();
             else Game.Windows.ShowTip(UIText.Localize(RankFailedTip));
         });
     }
@@ -292,7 +286,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         OnClicLevelCount++;
         if (OnClicLevelCount <= GmTapThreshold) return;
         OnClicLevelCount = 0;
-        if (ShowGmPanel is not null) ShowGmPanel();
+        var panel = Hooks.Current.ShowGmPanel;
+        if (panel is not null) panel();
         else Log.Warning("GM panel requested: it is not built into this game yet");
     }
 

@@ -1,3 +1,4 @@
+using Brindle;
 using Tumble.Engine;
 using Tumble.Engine.UI;
 
@@ -19,17 +20,19 @@ public sealed class RecordBtnView
     }
 
     /// <summary>Shows the state and returns it; without an icon nothing is shown and the state reads as stopped.</summary>
-    public RecordState Refresh()
+    private static SDKMgr? Sdk => SDKMgr.HasInstance ? SDKMgr.Instance : null;
+
+    public SDKMgr.RecordState Refresh()
     {
-        if (!m_StateImage.IsAlive()) return RecordState.Stoping;
-        var state = ScreenRecording.State();
+        if (!m_StateImage.IsAlive()) return SDKMgr.RecordState.Stoping;
+        var state = Sdk?.VexSDK_RecordState() ?? SDKMgr.RecordState.Stoping;
         switch (state)
         {
-            case RecordState.Recording:
-            case RecordState.WaitingPreview:
+            case SDKMgr.RecordState.Recording:
+            case SDKMgr.RecordState.WaitingPreview:
                 SetText(StopText);
                 m_StateImage!.GameObject.SetActive(true);
-                m_StateImage.shape = state == RecordState.Recording ? HudIconShape.Ring : HudIconShape.Stopwatch;
+                m_StateImage.shape = state == SDKMgr.RecordState.Recording ? HudIconShape.Ring : HudIconShape.Stopwatch;
                 break;
             default:
                 SetText(StartText);
@@ -45,14 +48,18 @@ public sealed class RecordBtnView
     }
 
     /// <summary>Stops a recording (asking for its preview), gives up waiting for one, or starts one; returns the state before.</summary>
-    public RecordState ChangeState()
+    public SDKMgr.RecordState ChangeState()
     {
-        var state = ScreenRecording.State();
+        var sdk = Sdk;
+        var state = sdk?.VexSDK_RecordState() ?? SDKMgr.RecordState.Stoping;
         switch (state)
         {
-            case RecordState.WaitingPreview: ScreenRecording.CancelPreview(); break;
-            case RecordState.Recording: ScreenRecording.Stop(true); break;
-            default: ScreenRecording.Start(); break;
+            case SDKMgr.RecordState.WaitingPreview: sdk!.VexSDK_CancelWaitRecordPreview(); break;
+            case SDKMgr.RecordState.Recording: sdk!.VexSDK_StopRecord(true); break;
+            default:
+                if (sdk is null) Log.Warning("screen recording: no SDK manager in the scene");
+                else sdk.VexSDK_StartRecord();
+                break;
         }
         return state;
     }

@@ -1,3 +1,4 @@
+using Brindle;
 using Tumble;
 using Tumble.Engine;
 
@@ -23,8 +24,8 @@ public sealed class UIReplayCtr : SingleWindow<UIReplayCtr>
 
     public void RefreshRecordBtn()
     {
-        var state = m_RecordBtnView?.Refresh() ?? RecordState.Stoping;
-        if (state != RecordState.Stoping) Show();
+        var state = m_RecordBtnView?.Refresh() ?? SDKMgr.RecordState.Stoping;
+        if (state != SDKMgr.RecordState.Stoping) Show();
         else Hide();
     }
 }
