@@ -10,6 +10,9 @@ internal static class Program
     /// <summary>Shows the widget toolkit's demo scene instead of the game (for screenshots of the backend).</summary>
     public const string UiDemoSwitch = "--ui-demo";
 
+    /// <summary>Turns on the development scene capture of the first scene (the S key writes three pictures).</summary>
+    public const string CaptureSwitch = "--dev-capture";
+
     private static int Main(string[] args)
     {
         Log.MessageReceived += WriteToConsole;
@@ -22,14 +25,28 @@ internal static class Program
         // The desktop's native SDK: the cloud copy of the save lives in a folder beside it.
         Brindle.VexSDK.CreateImpl = static () => new Brindle.DesktopVexSDKImpl(new FolderCloudStore());
         if (args.Contains(UiDemoSwitch, StringComparer.Ordinal)) return GameWindowHost.Run(BootUiDemo);
+        bool capture = args.Contains(CaptureSwitch, StringComparer.Ordinal);
         int replay = Array.IndexOf(args, ScheduleReplay.Switch);
         string? scheduleFolder = replay >= 0 && replay + 1 < args.Length ? args[replay + 1] : null;
         return GameWindowHost.Run(() =>
         {
             var scene = Boot.Start();
+            if (capture) EnableCapture();
             if (scene is not null && scheduleFolder is not null)
                 new GameObject("ScheduleReplay", scene.Transform).AddComponent<ScheduleReplay>().folder = scheduleFolder;
         });
+    }
+
+    private static void EnableCapture()
+    {
+        var capture = World.Current.FindObjectOfType<CaptureScreen>();
+        if (capture is null)
+        {
+            Log.Warning("capture: the first scene has no CaptureScreen; " + CaptureSwitch + " ignored");
+            return;
+        }
+        capture.m_Work = true;
+        Log.Info("capture: on (key " + capture.m_Key + ")");
     }
 
     private static void BootUiDemo()

@@ -30,6 +30,8 @@ public sealed class StartupUpdateTests
         Assert.Equal(rig.Served.m_InfoList.Select(i => (i.name, i.hash)), saved.m_InfoList.Select(i => (i.name, i.hash)));
         Assert.All(rig.CachedFiles(), f => Assert.Equal(f.NamedHash, f.ActualHash));
         Assert.Equal(rig.Changed, rig.CachedFiles().Select(f => f.Name).Order(StringComparer.Ordinal));
+        // The fetched bundles went to the disk together before the version file named them.
+        Assert.Equal(0, ABMgr.Instance.Cache!.FlushStored());
         // The words table came out of the "table" bundle of the package (unchanged on the server).
         Assert.True(LocalizeWordTableManager.Instance.HasKey("更新中..."));
         Assert.Empty(rig.Errors);

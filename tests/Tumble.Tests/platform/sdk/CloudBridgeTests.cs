@@ -103,6 +103,9 @@ public sealed class CloudBridgeTests
         w.Manager.VexSDK_SetData("../x", "00", ok => answers.Add(ok));
 
         Assert.Equal(["", true, "0A0B", false], answers);
+        // No review page on the desktop: said so, nothing pretended.
+        w.Manager.VexSDK_GoComment();
+        Assert.Contains(w.Messages, m => m.Contains("no store review page", StringComparison.Ordinal));
         Assert.Equal("0A0B", File.ReadAllText(Path.Combine(w.Root, FolderCloudStore.DefaultFolderName, "Tumble")));
     }
 

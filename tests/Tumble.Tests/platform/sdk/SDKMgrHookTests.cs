@@ -94,3 +94,17 @@ public sealed class SDKMgrHookTests
         Assert.Empty(second.Hooks);
     }
 }
+
+[Collection("Static")]
+public sealed class SDKMgrSafeAreaTests
+{
+    [Fact]
+    public void On_the_desktop_the_safe_area_is_the_whole_letterboxed_game_screen_and_nothing_is_pulled_in()
+    {
+        using var w = new SdkWorld(new DesktopVexSDKImpl(new FolderCloudStore()));
+
+        Assert.Equal(new RectF(0, 0, Screen.Width, Screen.Height), w.Manager.ScreenAdaptation_GetSafeArea());
+        Assert.False(w.Manager.ScreenAdaptation_NeedMatchHair());
+        Assert.Equal(default, w.Manager.ScreenAdaptation_GetSafeAreaData());
+    }
+}
