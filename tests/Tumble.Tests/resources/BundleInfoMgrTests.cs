@@ -1,4 +1,3 @@
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tests.resources;

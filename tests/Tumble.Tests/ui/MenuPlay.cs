@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brindle;
 using Tumble.Engine;
+using Tumble.Testing;
 
 namespace Tumble.Tests.ui;
 
@@ -25,7 +26,8 @@ internal sealed class MenuPlay : IDisposable
     /// <param name="prepare">runs on the fresh data folder before the game starts (stored settings, a save file)</param>
     public MenuPlay(string language = "en-US", string[]? levels = null, Action<TestWorld>? prepare = null, int width = 540, int height = 960)
     {
-        World = new TestWorld(width, height);
+        World = new TestWorld();
+        Screen.SetSize(width, height);
         var culture = CultureInfo.GetCultureInfo(language);
         SystemLanguage.Source = () => culture;
         VexLocalize.Instance = new VexLocalize(culture, null, LocalizeWordTableManager.Instance);
