@@ -9,6 +9,29 @@ namespace Tumble.Desktop.Tests;
 /// </summary>
 public sealed partial class WindowTests
 {
+    /// <summary>
+    /// Shell steps through the menus of a fresh data folder, for scripts that define wait_for and start the game:
+    /// enter_level_one (the consent, "Continue", tile 1) and quit_from_level (Esc, the pause window's way back to
+    /// the level select, Esc to the title, Esc and Enter to quit). Positions are those of the 540 x 960 window.
+    /// </summary>
+    private const string MenuSteps = """
+        tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
+        enter_level_one() {
+          wait_for "title interactive"; sleep 0.7
+          wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+          tap 377 640; sleep 0.5
+          tap 270 570; wait_for "level select shown"; sleep 0.6
+          tap 120 805; wait_for "level shown: 1"
+        }
+        quit_from_level() {
+          xdotool key --window "$wid" Escape; sleep 0.5
+          tap 270 603; sleep 0.8
+          xdotool key --window "$wid" Escape; sleep 0.6
+          xdotool key --window "$wid" Escape; sleep 0.5
+          xdotool key --window "$wid" Return
+        }
+        """;
+
     private const string HudScript = """
         #!/bin/bash
         out="$1"; game="$2"
@@ -17,15 +40,8 @@ public sealed partial class WindowTests
         wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
-        tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
-        wait_for "title interactive"
-        sleep 0.7
-        wid=$(xdotool search --onlyvisible --name Tumble | head -1)
-        # The consent of a fresh data folder, "Continue", then tile 1 of the level select.
-        tap 377 640; sleep 0.5
-        tap 270 570; wait_for "level select shown"; sleep 0.6
-        tap 120 805
-        wait_for "level shown: 1"
+        """ + "\n" + MenuSteps + "\n" + """
+        enter_level_one
         # The level's first frames and the in-level window's 0.3 s opening.
         sleep 0.8
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
@@ -37,12 +53,7 @@ public sealed partial class WindowTests
         sleep 0.3
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 2
-        # Esc pauses; from the pause window back to the level select and the title, where Esc asks before quitting.
-        xdotool key --window "$wid" Escape; sleep 0.5
-        tap 270 603; sleep 0.8
-        xdotool key --window "$wid" Escape; sleep 0.6
-        xdotool key --window "$wid" Escape; sleep 0.5
-        xdotool key --window "$wid" Return
+        quit_from_level
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid
