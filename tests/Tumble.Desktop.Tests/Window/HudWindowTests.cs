@@ -11,7 +11,8 @@ public sealed partial class WindowTests
 {
     /// <summary>
     /// Shell steps through the menus of a fresh data folder, for scripts that define wait_for and start the game:
-    /// enter_level_one (the consent, "Continue", tile 1) and quit_from_level (Esc, the pause window's way back to
+    /// enter_level_one (the consent, "Continue", tile 1), enter_current_level (the same, then Enter on the
+    /// current tile) and quit_from_level (Esc, the pause window's way back to
     /// the level select, Esc to the title, Esc and Enter to quit). Positions are those of the 540 x 960 window.
     /// </summary>
     private const string MenuSteps = """
@@ -22,6 +23,14 @@ public sealed partial class WindowTests
           tap 377 640; sleep 0.5
           tap 270 570; wait_for "level select shown"; sleep 0.6
           tap 120 805; wait_for "level shown: 1"
+        }
+        enter_current_level() {
+          wait_for "title interactive"; sleep 0.7
+          wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+          tap 377 640; sleep 0.5
+          tap 270 570; wait_for "level select shown"; sleep 0.6
+          # The keyboard's focus opens on the current tile, wherever the map has scrolled to.
+          xdotool key --window "$wid" Return
         }
         quit_from_level() {
           xdotool key --window "$wid" Escape; sleep 0.5
