@@ -8,9 +8,12 @@ namespace Tumble;
 /// </summary>
 public sealed class GameWindows : IGameWindows
 {
-    private readonly UILevel? _hud;
+    private UILevel? _hud;
 
     public GameWindows(UILevel? hud) => _hud = hud;
+
+    /// <summary>Takes a new in-level window (the windows were built again from an updated layout).</summary>
+    public void UseHud(UILevel? hud) => _hud = hud;
 
     public UILevel? Hud => _hud.IsAlive() ? _hud : null;
 
