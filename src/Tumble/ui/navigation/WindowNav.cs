@@ -5,8 +5,8 @@ using Tumble.Engine.UI;
 namespace Tumble;
 
 /// <summary>
-/// Keyboard and gamepad for every window: the window shown last among the visible ones that can be worked from
-/// the keyboard takes the keys. Tab / Down / Right (pad: d-pad) move focus on, Shift+Tab / Up / Left back, Enter
+/// Keyboard and gamepad for every window: of the visible windows that can be worked from the keyboard, the one
+/// drawn on top takes the keys (the highest sorting canvas, then the one shown last). Tab / Down / Right (pad: d-pad) move focus on, Shift+Tab / Up / Left back, Enter
 /// or the pad's A presses the focused widget, Esc or B runs the window's back action. The focused widget wears a
 /// ring, shown once a key has been used and hidden again at the next mouse press.
 /// </summary>
@@ -96,11 +96,20 @@ public sealed class WindowNav : Behaviour
             if (w.IsVisible && !_shownOrder.Contains(w)) _shownOrder.Add(w);
     }
 
+    /// <summary>The window drawn on top: the highest sorting canvas, and among equals the one shown last.</summary>
     private IKeyboardWindow? TopWindow()
     {
-        for (int i = _shownOrder.Count - 1; i >= 0; i--)
-            if (_shownOrder[i] is IKeyboardWindow k) return k;
-        return null;
+        IKeyboardWindow? top = null;
+        int topOrder = int.MinValue;
+        foreach (var w in _shownOrder)
+        {
+            if (w is not IKeyboardWindow k) continue;
+            int order = w is Behaviour b && b.GetComponent<Canvas>() is { overrideSorting: true } c ? c.sortingOrder : 0;
+            if (order < topOrder) continue;
+            top = k;
+            topOrder = order;
+        }
+        return top;
     }
 
     private void Move(IKeyboardWindow window, int step)
