@@ -9,17 +9,23 @@ namespace Tumble;
 /// </summary>
 public sealed class GameWindows : IGameWindows
 {
-    private readonly UILevel? _hud;
+    private UILevel? _hud;
     private readonly QuickPlay? _standIn;
 
     public GameWindows(UILevel? hud, QuickPlay? standIn)
     {
-        _hud = hud;
         _standIn = standIn;
+        UseHud(hud);
         if (standIn is null) return;
         standIn.StandInFor(this);
         standIn.LevelEntered += EnterLevel;
-        if (hud is not null) hud.onBreakLevel = standIn.OnBreakLevel;
+    }
+
+    /// <summary>Takes a new in-level window (the windows were built again from an updated layout).</summary>
+    public void UseHud(UILevel? hud)
+    {
+        _hud = hud;
+        if (hud is not null && _standIn is not null) hud.onBreakLevel = _standIn.OnBreakLevel;
     }
 
     public UILevel? Hud => _hud.IsAlive() ? _hud : null;

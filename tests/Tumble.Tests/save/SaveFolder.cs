@@ -32,10 +32,14 @@ internal sealed class SaveFolder : IDisposable
     }
 
     public string[] BrokenFiles => Directory.GetFiles(Root, "Tumble.save.broken-*");
+    public string[] BrokenBackups => Directory.GetFiles(Root, "Tumble.save.bak.broken-*");
 
-    /// <summary>Files other than the save and its kept-aside copies (left-over temporary files would show here).</summary>
+    public string BackupPath => Path.Combine(Root, "Tumble.save.bak");
+    public string CheckPath => Path.Combine(Root, "Tumble.save.sum");
+
+    /// <summary>Files other than the save, its backup, its check file and kept-aside copies (left-over temporary files would show here).</summary>
     public string[] StrayFiles => Directory.GetFiles(Root)
-        .Where(f => f != SavePath && !Path.GetFileName(f).StartsWith("Tumble.save.broken-", StringComparison.Ordinal))
+        .Where(f => f != SavePath && f != BackupPath && f != CheckPath && !Path.GetFileName(f).Contains(".broken-", StringComparison.Ordinal))
         .ToArray();
 
     public void WriteSave(byte[] bytes) => File.WriteAllBytes(SavePath, bytes);
