@@ -22,7 +22,7 @@ public sealed class WholeGameTests
         var host = w.Host;
         var states = GameStateManager.Instance;
         var names = Game.Instance.Levels.Select(t => t.Name).ToArray();
-        Assert.Equal(12, names.Length);
+        Assert.Equal(24, names.Length);
         for (int i = 0; i < names.Length; i++)
         {
             var name = names[i];
