@@ -31,6 +31,11 @@ internal sealed class SaveFolder : IDisposable
         get { lock (_log) return _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList(); }
     }
 
+    public IReadOnlyList<string> Warnings
+    {
+        get { lock (_log) return _log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList(); }
+    }
+
     public string[] BrokenFiles => Directory.GetFiles(Root, "Tumble.save.broken-*");
     public string[] BrokenBackups => Directory.GetFiles(Root, "Tumble.save.bak.broken-*");
 

@@ -59,6 +59,33 @@ public class SaveRecoveryTests
         Assert.Empty(folder.StrayFiles);
     }
 
+    public static TheoryData<string, byte[]> BrokenCheckFiles => new()
+    {
+        { "garbage", [0xFF, 0x00, 0x13] },
+        { "a line that is no entry", "Tumble save check 1\n408 not-a-hash\n"u8.ToArray() },
+        { "larger than any check file", [.. "Tumble save check 1\n"u8, .. new byte[SaveCheck.MaxFileBytes]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCheckFiles))]
+    public void A_check_file_that_is_not_one_is_warned_about_and_the_save_read_without_it(string name, byte[] check)
+    {
+        _ = name;
+        using var folder = new SaveFolder();
+        var record = Played();
+        record.DoSave("");
+        File.WriteAllBytes(folder.CheckPath, check);
+
+        Game_Data.LoadSaveFile();
+
+        Assert.Equal(record.Encode(), Game.CurGameData.Encode());
+        Assert.Empty(folder.Errors);
+        Assert.Contains(folder.Warnings, w => w.Contains(folder.CheckPath, StringComparison.Ordinal));
+        // The next save writes a whole check file again.
+        Game.CurGameData.DoSave("");
+        Assert.NotNull(SaveCheck.Parse(File.ReadAllBytes(folder.CheckPath), out _));
+    }
+
     [Fact]
     public void A_boundary_cut_save_without_backup_or_cloud_starts_new_and_says_so()
     {
