@@ -56,6 +56,12 @@ public sealed class Hooks
     public Action? AddScore;
     /// <summary>Clears the pooled projectiles of the endless pieces; the endless level registers its pool.</summary>
     public Action? ClearShootingPool;
+    /// <summary>Pauses (true) or resumes the running music timeline and its music; the timeline installs it.</summary>
+    public Action<bool>? PauseTimeLine;
+
+    // Debug tools.
+    /// <summary>Opens the GM maintenance panel; until the panel is in the game, the hidden entry only logs.</summary>
+    public Action? ShowGmPanel;
     /// <summary>Whether the running level has a music timeline; the timeline sets it while it exists.</summary>
     public bool HasTimeLine;
 

@@ -5,8 +5,8 @@ namespace Tumble;
 
 /// <summary>
 /// The user interface of the first scene: on creation it tells the windows whether the language needs translating,
-/// builds the widget root (canvas, event system) and the windows under its own object from the package's ui
-/// bundle, and attaches the window layer to the game flow unless another one is already attached (tests record
+/// builds the widget root (canvas, event system, keyboard navigation) and the windows under its own object from the
+/// package's ui bundle, and attaches the window layer to the game flow unless another one is already attached (tests record
 /// through their own). Once start-up has updated the bundles it takes the installed ui bundle through the bundle
 /// manager and, when that differs from the package's, builds the windows again from it, so what an update fetched
 /// is what the player sees. When its scene goes it gives the seams back.
@@ -15,8 +15,16 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
 {
     public const string HudLayout = "UILevel";
 
-    /// <summary>Stands in for the windows that are not built yet; a designer reference of the first scene.</summary>
-    public QuickPlay? standIn;
+    /// <summary>
+    /// The game's windows, bottom to top under the common prompts: a later one draws over an earlier one, except
+    /// those whose layout sorts itself higher (the consent and the settings). The consent window comes first
+    /// because the title hands it its consent row when it is created.
+    /// </summary>
+    public static readonly string[] WindowLayouts =
+    [
+        "PrivacyConfirm", "UISettings", "UITumble", "UILevelSelect", HudLayout, "UIChapterClear", "UIReborn",
+        "UIGameOver", "UIBreakLevel", "UIReplayCtr",
+    ];
 
     public GameObject? Root { get; private set; }
     public GameWindows? Windows { get; private set; }
@@ -40,19 +48,23 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
         UiContent.EnsureRegistered();
         Root = UiRoot.Create();
         Root.Transform.SetParent(Transform, worldPositionStays: false);
-        Windows = new GameWindows(BuildWindows(), standIn);
+        UiRoot.AddNavigation(Root);
+        Windows = new GameWindows(BuildWindows());
         if (Game.Windows is AbsentWindows) Game.Windows = Windows;
         GameApp.StartupWindows ??= this;
     }
 
-    /// <summary>The prompts and the in-level window, from the registered layouts; returns the in-level window.</summary>
+    /// <summary>The game's windows and over them the prompts, from the registered layouts; returns the in-level window.</summary>
     private UILevel? BuildWindows()
     {
-        foreach (var name in UiRoot.Prompts)
-            if (UiRoot.AddWindow(Root!.Transform, name) is { } prompt) _windows.Add(prompt);
-        var hudObject = UiRoot.AddWindow(Root!.Transform, HudLayout);
+        GameObject? hudObject = null;
+        foreach (var name in WindowLayouts.Concat(UiRoot.Prompts))
+        {
+            if (UiRoot.AddWindow(Root!.Transform, name) is not { } window) continue;
+            _windows.Add(window);
+            if (name == HudLayout) hudObject = window;
+        }
         if (hudObject is null) return null;
-        _windows.Add(hudObject);
         var hud = hudObject.GetComponent<UILevel>();
         if (hud is null) Log.Error("window layout ui/" + HudLayout + " has no in-level window component");
         return hud;

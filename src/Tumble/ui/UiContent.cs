@@ -108,12 +108,27 @@ public static class UiRoot
         return template.Instantiate(parent);
     }
 
-    /// <summary>The root with the common prompts placed under it.</summary>
+    /// <summary>The root with the common prompts placed under it and the keyboard navigation.</summary>
     public static GameObject CreateWithPrompts()
     {
         UiContent.EnsureRegistered();
         var root = Create();
         foreach (var w in Prompts) AddWindow(root.Transform, w);
+        AddNavigation(root);
         return root;
+    }
+
+    /// <summary>Keyboard and gamepad navigation of the windows under <paramref name="root"/>, with its focus ring drawn over them all.</summary>
+    public static WindowNav AddNavigation(GameObject root)
+    {
+        var nav = root.AddComponent<WindowNav>();
+        var ring = new GameObject("FocusRing", root.Transform, rect: true);
+        var canvas = ring.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 1000;
+        ring.AddComponent<FocusFrame>().color = new Color(1f, 0.85f, 0.25f, 1f);
+        ring.SetActive(false);
+        nav.AttachFrame(ring.RectTransform!);
+        return nav;
     }
 }

@@ -2,7 +2,7 @@ namespace Tumble.Desktop.Tests;
 
 /// <summary>
 /// The real game in the window with a data folder it cannot have (a plain file named like it): start-up ends, and
-/// over the first level a question names the folder and the cause; the cancel button quits, Enter plays on.
+/// over the title a question names the folder and the cause; the cancel button quits, Enter plays on.
 /// The game's own screenshots would go to that folder, so the X screen is captured instead; the pictures are kept
 /// in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
@@ -29,7 +29,9 @@ public sealed partial class WindowTests
           wait_for "playing on from memory"
           sleep 0.6
           /usr/bin/import -window root "$out/after.png"
-          xdotool key --window "$wid" Escape
+          # Esc on the menus asks before quitting; Enter answers yes.
+          xdotool key --window "$wid" Escape; sleep 0.5
+          xdotool key --window "$wid" Return
         fi
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
@@ -60,7 +62,7 @@ public sealed partial class WindowTests
         using var run = RunWithBlockedFolder("play");
         var shot = Path.Combine(ShotsFolder(), "data-folder-play-on.png");
         File.Copy(Path.Combine(run.Work.FullName, "after.png"), shot, overwrite: true);
-        // The OK button is gone: the level's dark backdrop is where it stood.
+        // The OK button is gone: the dark menus are where it stood.
         var (r, g, b) = Pixel(shot, 420, 569);
         Assert.True(r + g + b < 120, $"the question is still up: ({r}, {g}, {b}) where its OK button was");
     }

@@ -24,7 +24,8 @@ public sealed partial class WindowTests
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         xdotool key --window "$wid" F12
         wait_for "screenshot saved:"
-        xdotool key --window "$wid" Escape
+        # Mid-update there is no window to answer Esc: the window's own close ends the game.
+        xdotool key --window "$wid" alt+F4
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid

@@ -33,7 +33,8 @@ public sealed class HudItemTests
         p.Frames(15);
         p.TapOn(ok ? box.OK! : box.Cancel!);
 
-        Assert.Equal(1, Time.TimeScale);
+        // A granted pass stands still under the level-passed window; otherwise play goes on.
+        Assert.Equal(ok && item == "PassLevel" ? 0 : 1, Time.TimeScale);
         Assert.Equal(ok && item == "SpeedDown", p.Game.bSpeedDown);
         Assert.Equal(ok && item == "PassLevel" ? 1 : 0, p.Game.CurLevelIndex);
         // The confirmed kind is recorded as a reward scene: bit 2 (speed-down) or bit 3 (pass-level).
