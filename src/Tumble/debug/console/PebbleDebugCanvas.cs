@@ -137,6 +137,7 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
     {
         if (!m_Log.IsAlive()) return;
         m_Log!.SetActive(!m_Log.ActiveSelf);
+        Log.Info(m_Log.ActiveSelf ? "console: shown" : "console: hidden");
         // The floating button appears once the console has been opened, and stays to open it by touch.
         if (m_FloatBtn.IsAlive() && !m_FloatBtn!.ActiveSelf) m_FloatBtn.SetActive(true);
     }
