@@ -7,7 +7,8 @@ namespace Tumble.Desktop.Tests;
 /// </summary>
 public sealed partial class WindowTests
 {
-    private const string ConsoleScript = """
+    /// <summary>Starts the game, waits for its window and defines wait_for, wait_count and click for the steps.</summary>
+    private const string DebugToolsScriptHead = """
         #!/bin/bash
         out="$1"; game="$2"
         log="$out/game.log"
@@ -19,6 +20,20 @@ public sealed partial class WindowTests
         wait_for "first frame"
         sleep 2
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+
+        """;
+
+    /// <summary>Quits with Escape and records how the game ended.</summary>
+    private const string DebugToolsScriptTail = """
+
+        xdotool key --window "$wid" Escape
+        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
+        wait $pid
+        echo "exit $?" >> "$out/steps.txt"
+        """;
+
+    private const string ConsoleScript = DebugToolsScriptHead + """
         xdotool key --window "$wid" F1
         wait_for "console: shown"
         sleep 0.6
@@ -37,12 +52,7 @@ public sealed partial class WindowTests
         wait_count "screenshot saved:" 3
         xdotool key --window "$wid" F1
         wait_for "console: hidden"
-        xdotool key --window "$wid" Escape
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + DebugToolsScriptTail;
 
     [WindowFact]
     public void The_console_opens_with_F1_filters_by_a_typed_word_and_shows_a_tapped_line_in_full()

@@ -7,18 +7,7 @@ namespace Tumble.Desktop.Tests;
 /// </summary>
 public sealed partial class WindowTests
 {
-    private const string GmScript = """
-        #!/bin/bash
-        out="$1"; game="$2"
-        log="$out/game.log"
-        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
-        wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
-        click() { xdotool mousemove --window "$wid" "$1" "$2"; xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; }
-        dotnet "$game" > "$log" 2>&1 &
-        pid=$!
-        wait_for "first frame"
-        sleep 2
-        wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+    private const string GmScript = DebugToolsScriptHead + """
         click 503 147
         wait_count "input: pointer up" 1
         sleep 0.8
@@ -29,12 +18,7 @@ public sealed partial class WindowTests
         sleep 0.5
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 2
-        xdotool key --window "$wid" Escape
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + DebugToolsScriptTail;
 
     [WindowFact]
     public void The_GM_panel_opens_from_its_entry_button_and_its_test_update_panel_shows_the_stored_address()
