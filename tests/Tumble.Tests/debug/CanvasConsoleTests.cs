@@ -31,12 +31,13 @@ public class CanvasConsoleTests
     public void The_type_filter_and_the_words_separated_by_a_semicolon_choose_what_the_list_shows()
     {
         using var w = new ConsoleWorld();
+        w.Open();
         w.Panel.ClearLogs();
         w.Console.LogInfo("Alpha starts");
         w.Console.LogWarn("beta warns");
         w.Console.LogError("gamma fails");
         w.Console.LogInfo("delta idles");
-        w.Open();
+        w.Host.Step();
         Assert.Equal(4, w.Panel.Shown.Count);
 
         w.Type(w.Panel.m_InputField!, "alpha; BETA");
