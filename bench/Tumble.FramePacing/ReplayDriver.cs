@@ -19,6 +19,9 @@ internal sealed class ReplayDriver : Behaviour
     public bool Replaying { get; set; } = true;
 
     public int LevelsEntered { get; private set; }
+
+    /// <summary>Entries of another level than the last one: the game moves on only when a level was passed.</summary>
+    public int LevelsPassed { get; private set; }
     public int TapsSent { get; private set; }
     public HashSet<string> Unscheduled { get; } = new(StringComparer.Ordinal);
 
@@ -26,6 +29,7 @@ internal sealed class ReplayDriver : Behaviour
     private int _steps;
     private int _next;
     private IReadOnlyList<int>? _taps;
+    private int _lastLevel = -1;
 
     public static bool IsPlaying() =>
         GameStateManager.HasInstance && GameStateManager.Instance.CurState is DungeoState && !GameStateManager.Instance.IsLoading;
@@ -55,6 +59,8 @@ internal sealed class ReplayDriver : Behaviour
         _next = 0;
         var game = Game.Instance;
         var index = game.CurLevelIndex;
+        if (_lastLevel >= 0 && index != _lastLevel) LevelsPassed++;
+        _lastLevel = index;
         var name = index >= 0 && index < game.Levels.Count ? game.Levels[index].Name : "";
         _taps = Solutions.TryGetValue(name, out var solution) ? solution.Taps : null;
         if (_taps is null) Unscheduled.Add(name);
