@@ -6,10 +6,9 @@ namespace Tumble.FramePacing;
 
 /// <summary>
 /// Plays each level with its stored winning schedule: tap steps counted in fixed steps from the moment the level
-/// enters the playing state, started again after a death. A tap is queued in the frame whose fixed steps reach its
-/// step, so the game handles it in the next frame, as it would a player's press; in the real window a frame holds
-/// one or two fixed steps, so a tap lands up to a step later than in the headless replays (the stored taps sit in
-/// the middle of their windows).
+/// enters the playing state, started again after a death. The taps are replayed in fixed steps, not frames, so a
+/// long frame on a busy machine (several steps in one frame) cannot move a tap out of its window; the way a real
+/// press travels from the window to the avatar is what <see cref="TapProbe"/> measures.
 /// </summary>
 internal sealed class ReplayDriver : Behaviour
 {
@@ -34,9 +33,19 @@ internal sealed class ReplayDriver : Behaviour
     public static bool IsPlaying() =>
         GameStateManager.HasInstance && GameStateManager.Instance.CurState is DungeoState && !GameStateManager.Instance.IsLoading;
 
+    /// <summary>
+    /// Runs first in each step (this object is older than every level object). A stored tap at step t was pressed
+    /// before frame t of the headless replay and handled after that frame's step, so the launch came in the step after:
+    /// here the jump is asked for at the start of that step, the same moment in the game's own time.
+    /// </summary>
     protected override void FixedUpdate()
     {
-        if (_playing) _steps++;
+        if (!_playing) return;
+        _steps++;
+        if (!Replaying || _taps is null || _next >= _taps.Count || _steps < _taps[_next] + 2) return;
+        _next++;
+        TapsSent++;
+        if (Game.Player.IsAlive()) Game.Player!.DoJump();
     }
 
     protected override void Update()
@@ -44,12 +53,6 @@ internal sealed class ReplayDriver : Behaviour
         var playing = IsPlaying();
         if (playing && !_playing) EnterLevel();
         _playing = playing;
-        if (!Replaying || !playing || _taps is null || _next >= _taps.Count) return;
-        if (_steps < _taps[_next]) return;
-        Input.EnqueueKey(KeyEventKind.Down, Key.Space);
-        Input.EnqueueKey(KeyEventKind.Up, Key.Space);
-        _next++;
-        TapsSent++;
     }
 
     private void EnterLevel()
