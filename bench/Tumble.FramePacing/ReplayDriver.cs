@@ -19,7 +19,7 @@ internal sealed class ReplayDriver : Behaviour
 
     public int LevelsEntered { get; private set; }
 
-    /// <summary>Entries of another level than the last one: the game moves on only when a level was passed.</summary>
+    /// <summary>Entries of another level than the last one: the game moves on when a level was passed.</summary>
     public int LevelsPassed { get; private set; }
     public int TapsSent { get; private set; }
     public HashSet<string> Unscheduled { get; } = new(StringComparer.Ordinal);
@@ -27,25 +27,49 @@ internal sealed class ReplayDriver : Behaviour
     private bool _playing;
     private int _steps;
     private int _next;
-    private IReadOnlyList<int>? _taps;
-    private int _lastLevel = -1;
+    private IReadOnlyList<int>? _delays;
+    private int _ready = -1;
+    private string _lastLevel = "";
+    private double _enteredAt;
+
+    /// <summary>
+    /// Real seconds after which a level entry that led nowhere (the avatar running on a piece with no tap left, a
+    /// prompt left open) is restarted. The avatar's place when the playing state begins depends on how many steps
+    /// the loading frames ran, which in the window follows the real frame times, so a replayed tap can miss.
+    /// </summary>
+    public const double StuckAfterSeconds = 30;
+
+    /// <summary>Levels restarted because they made no progress.</summary>
+    public int Restarts { get; private set; }
 
     public static bool IsPlaying() =>
         GameStateManager.HasInstance && GameStateManager.Instance.CurState is DungeoState && !GameStateManager.Instance.IsLoading;
 
     /// <summary>
-    /// Runs first in each step (this object is older than every level object). A stored tap at step t was pressed
-    /// before frame t of the headless replay and handled after that frame's step, so the launch came in the step after:
-    /// here the jump is asked for at the start of that step, the same moment in the game's own time.
+    /// Runs first in each step (this object is older than every level object). Each stored tap is replayed by its
+    /// delay after the avatar became ready (attached and not flying), as the solver counts it, so the moment the
+    /// level's clock starts against ours does not matter. A tap the headless replay pressed before a frame was
+    /// handled after that frame's step; here the jump is asked for at the start of the next step, the same moment
+    /// in the game's own time.
     /// </summary>
     protected override void FixedUpdate()
     {
         if (!_playing) return;
-        _steps++;
-        if (!Replaying || _taps is null || _next >= _taps.Count || _steps < _taps[_next] + 2) return;
-        _next++;
-        TapsSent++;
-        if (Game.Player.IsAlive()) Game.Player!.DoJump();
+        var completed = _steps++;
+        if (Replaying && _delays is not null && _next < _delays.Count && _ready >= 0 && completed - 1 >= _ready + _delays[_next])
+        {
+            _next++;
+            TapsSent++;
+            _ready = -1;
+            if (Game.Player.IsAlive()) Game.Player!.DoJump();
+        }
+        if (_ready < 0 && AvatarReady()) _ready = completed;
+    }
+
+    private static bool AvatarReady()
+    {
+        var p = Game.Player;
+        return p.IsAlive() && p!.curGeometric.IsAlive() && !p.jump;
     }
 
     protected override void Update()
@@ -53,19 +77,26 @@ internal sealed class ReplayDriver : Behaviour
         var playing = IsPlaying();
         if (playing && !_playing) EnterLevel();
         _playing = playing;
+        if (!Replaying || !_playing || Time.RealtimeSinceStartup - _enteredAt < StuckAfterSeconds) return;
+        var quick = World.Current.FindObjectsOfType<QuickPlay>().FirstOrDefault();
+        Log.Warning($"replay: no new level start for {StuckAfterSeconds} s on {_lastLevel} (time scale {Time.TimeScale}); restarting it");
+        Restarts++;
+        _enteredAt = Time.RealtimeSinceStartup;
+        quick?.RestartLevel();
     }
 
     private void EnterLevel()
     {
         LevelsEntered++;
+        _enteredAt = Time.RealtimeSinceStartup;
         _steps = 0;
         _next = 0;
-        var game = Game.Instance;
-        var index = game.CurLevelIndex;
-        if (_lastLevel >= 0 && index != _lastLevel) LevelsPassed++;
-        _lastLevel = index;
-        var name = index >= 0 && index < game.Levels.Count ? game.Levels[index].Name : "";
-        _taps = Solutions.TryGetValue(name, out var solution) ? solution.Taps : null;
-        if (_taps is null) Unscheduled.Add(name);
+        // The running level itself says which it is: its object is named after its template.
+        var name = Game.curLevel.IsAlive() ? Game.curLevel!.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim() : "";
+        if (_lastLevel.Length > 0 && name != _lastLevel) LevelsPassed++;
+        _lastLevel = name;
+        _delays = Solutions.TryGetValue(name, out var solution) ? solution.Delays : null;
+        if (_delays is null) Unscheduled.Add(name);
+        _ready = AvatarReady() ? 0 : -1;
     }
 }

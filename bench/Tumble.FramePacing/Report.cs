@@ -11,7 +11,7 @@ internal static class Report
     private const double MaxGoal = 0.100;
     private const double LatencyGoal = 2 * Target;
 
-    public static string Build(FrameLog pacing, TapProbe probe, ReplayDriver? driver, double seconds, int taps, int errors)
+    public static string Build(FrameLog pacing, TapProbe probe, ReplayDriver? driver, double seconds, int taps, int errors, int levelsShown, int levelResets)
     {
         var frames = pacing.Samples.ToArray();
         var all = new Distribution(frames.Select(f => f.Interval));
@@ -20,7 +20,7 @@ internal static class Report
         sb.AppendLine("## Frame pacing in the real window");
         sb.AppendLine();
         var unscheduled = driver is { Unscheduled.Count: > 0 } ? "; levels without a schedule: " + string.Join(", ", driver.Unscheduled) : "";
-        sb.AppendLine(inv, $"{frames.Length} frames over {(frames.Length > 0 ? frames[^1].At : 0):0} s of play ({seconds:0} s asked), {driver?.LevelsEntered ?? 0} level starts ({driver?.LevelsPassed ?? 0} passed), {driver?.TapsSent ?? 0} scheduled taps, {errors} errors logged{unscheduled}.");
+        sb.AppendLine(inv, $"{frames.Length} frames over {(frames.Length > 0 ? frames[^1].At : 0):0} s of play ({seconds:0} s asked), {driver?.LevelsEntered ?? 0} level starts seen by the replay ({driver?.LevelsPassed ?? 0} onto another level, {driver?.Restarts ?? 0} restarted after {ReplayDriver.StuckAfterSeconds} s without a new start), {levelsShown} levels shown and {levelResets} level resets logged by the game, {driver?.TapsSent ?? 0} scheduled taps, {errors} errors logged{unscheduled}.");
         sb.AppendLine();
         sb.AppendLine("Interval between presented frames:");
         sb.AppendLine();
