@@ -1,5 +1,4 @@
 using Tumble.Engine;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Engine.Tests.Assets;

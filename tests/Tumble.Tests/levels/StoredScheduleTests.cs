@@ -20,7 +20,7 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(12, runner.LevelNames.Count);
+        Assert.Equal(24, runner.LevelNames.Count);
     }
 
     [Theory]
@@ -34,7 +34,15 @@ public sealed class StoredScheduleTests
         Assert.Equal(solution.Taps, r.TapSteps);
         Assert.Empty(r.Errors);
         Assert.Equal(r.StarsTotal, r.StarsCaught.Count);
+        // From the thirteenth level on a winning run is long enough to be read and played, not one quick flick.
+        if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps, $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
     }
+
+    /// <summary>8 s of play.</summary>
+    private const int MinWinningSteps = 400;
+
+    /// <summary>The level's number in play order, from its name ("Level07" is 7).</summary>
+    private static int Number(string level) => int.Parse(level.AsSpan("Level".Length), System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -59,8 +67,9 @@ public sealed class StoredScheduleTests
         Assert.Equal(solution.Taps.Count, solution.Delays.Count);
         Assert.Equal(solution.Taps.Count, solution.Windows.Count);
         Assert.Equal(solution.Windows.Min(), root.GetProperty("narrowestWindow").GetInt32());
-        // No level may hang on one lucky step.
+        // No level may hang on one lucky step, and up to the nineteenth no tap asks for better than 120 ms.
         Assert.True(solution.NarrowestWindow >= 3, level + " narrowest window " + solution.NarrowestWindow);
+        if (Number(level) is >= 13 and < 20) Assert.True(solution.NarrowestWindow >= 6, level + " narrowest window " + solution.NarrowestWindow);
     }
 
     [Theory]
@@ -77,7 +86,8 @@ public sealed class StoredScheduleTests
     [Fact]
     public void The_first_levels_teach_one_piece_kind_at_a_time_and_the_windows_narrow()
     {
-        var rows = StoredSchedules.Names().Select(StoredSchedules.Load).ToArray();
+        // Later levels grow harder by length and by combining pieces, not by ever tighter timing.
+        var rows = StoredSchedules.Names().Where(n => Number(n) <= 12).Select(StoredSchedules.Load).ToArray();
         Assert.True(rows[0].NarrowestWindow >= 10, "the first level is generous: " + rows[0].NarrowestWindow);
         for (int i = 1; i < rows.Length; i++)
             Assert.True(rows[i].NarrowestWindow <= rows[i - 1].NarrowestWindow,

@@ -119,6 +119,7 @@ public sealed class CaptureScreenTests : IDisposable
     [Fact]
     public void A_file_where_the_folder_should_be_is_reported_and_game_time_is_not_held()
     {
+        m_World.ExpectError("cannot be made");
         SceneCapture.Renderer = Draw;
         Capturer();
         File.WriteAllText(Images, "in the way");

@@ -59,6 +59,27 @@ public sealed class StartupUpdateTests
         Assert.Contains("second", text, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false, "轻点屏幕起跳")]
+    [InlineData(true, "点击屏幕起跳")]
+    public void The_windows_are_built_from_the_installed_ui_bundle_and_stay_on_the_package_layouts_when_it_could_not_be_fetched(bool uiFails, string guide)
+    {
+        using var rig = new UpdateRig();
+        var ui = TestContent.Ui("second");
+        var assets = new Dictionary<string, byte[]>(ui.Assets);
+        assets["UILevel.json"] = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(assets["UILevel.json"]).Replace("点击屏幕起跳", "轻点屏幕起跳", StringComparison.Ordinal));
+        var served = TestContent.Write(rig.ServerFolder, "1.0.0.1", [TestContent.Table(), ui with { Assets = assets }, TestContent.Icons(2)]);
+        if (uiFails) rig.Server.Faults.Set(FaultKind.Error500, "ui");
+
+        rig.Start();
+
+        var texts = UILevel.Instance.GameObject.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true).Select(t => t.text).ToList();
+        Assert.Contains(guide, texts);
+        Assert.Equal(uiFails ? rig.Package.Find("ui")!.hash : served.Find("ui")!.hash, UiContent.RegisteredHash);
+        Assert.Same(UILevel.Instance, ((GameWindows)Game.Windows).Hud);
+        Assert.Single(World.Current.FindObjectsOfType<UILevel>(includeInactive: true));
+    }
+
     public enum Setup { ServerDown, ServerBroken, PersistentBroken, PackageMissing, ServerDownPackageMissing, BothBroken }
 
     public static TheoryData<Setup, int, bool, string?> ErrorBitCases() => new()
@@ -79,45 +100,38 @@ public sealed class StartupUpdateTests
         using var rig = new UpdateRig();
         var shown = new List<string>();
         GameApp.ShowMessage = shown.Add;
-        try
+        var serverFile = Path.Combine(rig.ServerFolder, BundleInfoMgr.m_VersionFileName);
+        var packageFile = Path.Combine(rig.PackageFolder, BundleInfoMgr.m_VersionFileName);
+        switch (setup)
         {
-            var serverFile = Path.Combine(rig.ServerFolder, BundleInfoMgr.m_VersionFileName);
-            var packageFile = Path.Combine(rig.PackageFolder, BundleInfoMgr.m_VersionFileName);
-            switch (setup)
-            {
-                case Setup.ServerDown: rig.Server.Faults.Set(FaultKind.Drop, FaultPlan.EveryFile); break;
-                case Setup.ServerBroken: File.WriteAllText(serverFile, "{\"m_Version\":\"1.0.0.1\",\"m_InfoList\":[{\"name\":\"../evil\"}]}"); break;
-                case Setup.PersistentBroken: File.WriteAllText(rig.PersistentVersionFile, "{\"m_Version\":"); break;
-                case Setup.PackageMissing: File.Delete(packageFile); break;
-                case Setup.ServerDownPackageMissing:
-                    rig.Server.Faults.Set(FaultKind.Error500, FaultPlan.EveryFile);
-                    File.Delete(packageFile);
-                    break;
-                case Setup.BothBroken:
-                    File.WriteAllText(serverFile, "not json");
-                    File.WriteAllText(packageFile, "[1,2]");
-                    break;
-            }
-            var app = rig.Boot();
-            Assert.True(RealTimeFrames.RunStartup(rig.Host));
-
-            Assert.Equal(bits, ReportedBits(rig));
-            if (starts)
-            {
-                Assert.True(RealTimeFrames.RunUntil(rig.Host, () => GameStateManager.Instance.CurState is StartState, 5));
-                Assert.Empty(shown);
-            }
-            else
-            {
-                Assert.Equal(StartupStage.Stopped, app.Stage);
-                Assert.Equal([string.Concat(message!.Split('|').Select(VexLocalizeEx.Localize))], shown);
-                rig.Host.StepFrames(20);
-                Assert.Null(GameStateManager.Instance.CurState);
-            }
+            case Setup.ServerDown: rig.Server.Faults.Set(FaultKind.Drop, FaultPlan.EveryFile); break;
+            case Setup.ServerBroken: File.WriteAllText(serverFile, "{\"m_Version\":\"1.0.0.1\",\"m_InfoList\":[{\"name\":\"../evil\"}]}"); break;
+            case Setup.PersistentBroken: File.WriteAllText(rig.PersistentVersionFile, "{\"m_Version\":"); break;
+            case Setup.PackageMissing: File.Delete(packageFile); break;
+            case Setup.ServerDownPackageMissing:
+                rig.Server.Faults.Set(FaultKind.Error500, FaultPlan.EveryFile);
+                File.Delete(packageFile);
+                break;
+            case Setup.BothBroken:
+                File.WriteAllText(serverFile, "not json");
+                File.WriteAllText(packageFile, "[1,2]");
+                break;
         }
-        finally
+        var app = rig.Boot();
+        Assert.True(RealTimeFrames.RunStartup(rig.Host));
+
+        Assert.Equal(bits, ReportedBits(rig));
+        if (starts)
         {
-            GameApp.ShowMessage = m => Log.Error(m);
+            Assert.True(RealTimeFrames.RunUntil(rig.Host, () => GameStateManager.Instance.CurState is StartState, 5));
+            Assert.Empty(shown);
+        }
+        else
+        {
+            Assert.Equal(StartupStage.Stopped, app.Stage);
+            Assert.Equal([string.Concat(message!.Split('|').Select(VexLocalizeEx.Localize))], shown);
+            rig.Host.StepFrames(20);
+            Assert.Null(GameStateManager.Instance.CurState);
         }
     }
 

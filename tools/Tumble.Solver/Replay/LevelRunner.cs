@@ -25,7 +25,6 @@ public sealed class LevelRunner : IDisposable
         Directory.CreateDirectory(_root);
         AppPaths.PersistentDataPath = _root;
         AppPaths.PackageDataPath = Path.Combine(AppContext.BaseDirectory, "PackageData");
-        Settings.Reload();
         Log.MessageReceived += Capture;
     }
 
@@ -119,7 +118,16 @@ public sealed class LevelRunner : IDisposable
         var player = Game.Player.IsAlive() ? Game.Player : null;
         var geometric = player?.curGeometric.IsAlive() == true ? player.curGeometric : null;
         return new RunResult(outcome, step, taps, readies, starsTotal, caught, geometric?.Name, geometric?.GetType().Name,
-            player is null || player.speed > 0, route, _errors.ToArray());
+            player is null || player.speed > 0, route, _errors.ToArray()) { Phase = TimedPhase() };
+    }
+
+    /// <summary>Each hiding line's state and its clock to a quarter of a second: two runs that agree here meet the same lines.</summary>
+    private static string TimedPhase()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in Box2DEntity.list.OfType<CanHideGeometricLine>())
+            if (line.IsAlive()) sb.Append(line.bStart ? (line.bHide ? 'h' : 's') : 'w').Append((int)(line.passTime * 4)).Append(' ');
+        return sb.ToString();
     }
 
     private HeadlessHost? _host;
@@ -134,7 +142,8 @@ public sealed class LevelRunner : IDisposable
         Time.TimeScale = 1;
         Boot.Start();
         var states = GameStateManager.Instance;
-        if (!_host.RunUntilRealTime(GameApp.StartupEnded))
+        // Start-up waits on file work in real time; a machine busy with other work gets a second, longer chance.
+        if (!_host.RunUntilRealTime(GameApp.StartupEnded) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60))
             throw new InvalidOperationException("start-up did not end");
         if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
             throw new InvalidOperationException("the game did not reach the menus");
@@ -167,11 +176,8 @@ public sealed class LevelRunner : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= Capture;
-        Game.Windows = AbsentWindows.Instance;
-        TimeLineRef.HasCurrent = false;
-        Time.TimeScale = 1;
+        // A new world drops everything this run set (hooks, clock, settings in memory).
         World.CreateNew();
-        Settings.Reload();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

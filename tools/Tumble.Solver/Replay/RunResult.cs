@@ -28,6 +28,9 @@ public sealed record RunResult(
 {
     public bool Won => Outcome == RunOutcome.Won;
 
+    /// <summary>Where the level's timed pieces stand in their cycles when the run ends (empty in a level without them).</summary>
+    public string Phase { get; init; } = "";
+
     /// <summary>Each tap's delay after its ready step.</summary>
     public IReadOnlyList<int> Delays => TapSteps.Select((t, i) => t - ReadySteps[i]).ToArray();
 

@@ -9,6 +9,9 @@ public sealed record SearchOptions
     /// <summary>Delays tried after each ready step: enough for a full round of the longest line or a circle.</summary>
     public int MaxDelay { get; init; } = 160;
 
+    /// <summary>Every how many steps a delay is tried; the winner's windows are measured step by step all the same.</summary>
+    public int DelayStep { get; init; } = 1;
+
     /// <summary>Prefixes kept per tap count, most stars first.</summary>
     public int Beam { get; init; } = 24;
 
@@ -81,11 +84,12 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
         return null;
     }
 
-    /// <summary>A point holds the avatar still: in a level without moving parts waiting there changes nothing.</summary>
+    /// <summary>A point holds the avatar still: in a level without timed parts waiting there changes nothing.</summary>
     private IEnumerable<int> DelaysFor(RunResult at) =>
-        at.PieceKind == nameof(GeometricPoint) ? [0] : Enumerable.Range(0, options.MaxDelay + 1);
+        at.PieceKind == nameof(GeometricPoint) && at.Phase.Length == 0 ? [0] : Enumerable.Range(0, options.MaxDelay / options.DelayStep + 1).Select(i => i * options.DelayStep);
 
-    private static string Key(RunResult r) => $"{r.Piece}|{string.Join(",", r.StarsCaught)}|{r.RunningForward}";
+    /// <summary>The place a prefix reaches; with timed pieces, when it gets there in their cycles is part of it.</summary>
+    private static string Key(RunResult r) => $"{r.Piece}|{string.Join(",", r.StarsCaught)}|{r.RunningForward}|{r.Phase}";
 
     private SearchResult Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
@@ -104,13 +108,15 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
         return (best ?? throw new InvalidOperationException("no winning schedule survived centring")) with { Runs = _runs + meter.Runs };
     }
 
-    private static int[] LongestRun(List<int> sorted)
+    private int[] LongestRun(List<int> sorted) => LongestRun(sorted, options.DelayStep);
+
+    private static int[] LongestRun(List<int> sorted, int step)
     {
         int bestStart = 0, bestLen = 0;
         for (int i = 0; i < sorted.Count;)
         {
             int j = i;
-            while (j + 1 < sorted.Count && sorted[j + 1] == sorted[j] + 1) j++;
+            while (j + 1 < sorted.Count && sorted[j + 1] <= sorted[j] + step) j++;
             if (j - i + 1 > bestLen) { bestLen = j - i + 1; bestStart = i; }
             i = j + 1;
         }

@@ -15,7 +15,7 @@ internal sealed class UpdateRig : IDisposable
 {
     public const string Platform = "Android";
 
-    private readonly List<LogEntry> _log = [];
+    private readonly LogCapture _log = new();
     private readonly string _defaultPackage = Path.Combine(AppContext.BaseDirectory, "PackageData");
 
     public UpdateRig()
@@ -32,7 +32,6 @@ internal sealed class UpdateRig : IDisposable
         Package = TestContent.Write(PackageFolder, "1.0.0.0", TestContent.Revision0());
         Served = TestContent.Write(ServerFolder, "1.0.0.1", TestContent.Revision1());
         Server = ResServer.StartAsync(ServerRoot, 0).GetAwaiter().GetResult();
-        Log.MessageReceived += Capture;
         Host = NewDevice();
     }
 
@@ -55,12 +54,9 @@ internal sealed class UpdateRig : IDisposable
 
     public RecordingDisplay Display { get; } = new();
 
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get { lock (_log) return [.. _log]; }
-    }
+    public IReadOnlyList<LogEntry> Entries => _log.Entries;
 
-    public IEnumerable<string> Errors => Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => _log.Errors;
 
     /// <summary>The bundle files asked of the server so far (the version file left out).</summary>
     public IReadOnlyList<string> BundleRequests =>
@@ -97,11 +93,7 @@ internal sealed class UpdateRig : IDisposable
     }
 
     /// <summary>The application ends and starts again on the same device; the server keeps running.</summary>
-    public void Restart()
-    {
-        World.CreateNew();
-        Host = NewDevice();
-    }
+    public void Restart() => Host = NewDevice();
 
     public BundleInfoMgr? ReadPersistent() =>
         File.Exists(PersistentVersionFile) ? BundleInfoMgr.ReadFile(PersistentVersionFile, out _, out _) : null;
@@ -118,27 +110,22 @@ internal sealed class UpdateRig : IDisposable
     {
         AppPaths.PersistentDataPath = PersistentRoot;
         AppPaths.PackageDataPath = PackageRoot;
-        Settings.Reload();
         BuiltinResources.Current = null!;
         VexLocalize.Instance = null;
         Display.Clear();
         return new HeadlessHost();
     }
 
-    private void Capture(LogEntry e)
-    {
-        lock (_log) _log.Add(e);
-    }
 
     public void Dispose()
     {
         World.CreateNew();
-        Log.MessageReceived -= Capture;
+        _log.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        AppPaths.PackageDataPath = _defaultPackage;
+        AppPaths.PersistentDataPath = null;
+        AppPaths.PackageDataPath = null;
         BuiltinResources.Current = null!;
         VexLocalize.Instance = null;
-        Settings.Reload();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
