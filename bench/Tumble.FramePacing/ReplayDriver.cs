@@ -8,7 +8,8 @@ namespace Tumble.FramePacing;
 /// Plays each level with its stored winning schedule: tap steps counted in fixed steps from the moment the level
 /// enters the playing state, started again after a death. The taps are replayed in fixed steps, not frames, so a
 /// long frame on a busy machine (several steps in one frame) cannot move a tap out of its window; the way a real
-/// press travels from the window to the avatar is what <see cref="TapProbe"/> measures.
+/// press travels from the window to the avatar is what <see cref="TapProbe"/> measures. The menus and the result
+/// windows are passed through after <see cref="WindowSeconds"/>, straight into the next level.
 /// </summary>
 internal sealed class ReplayDriver : Behaviour
 {
@@ -31,10 +32,11 @@ internal sealed class ReplayDriver : Behaviour
     private int _ready = -1;
     private string _lastLevel = "";
     private double _enteredAt;
+    private double _idleSince;
 
     /// <summary>
-    /// Real seconds after which a level entry that led nowhere (the avatar running on a piece with no tap left, a
-    /// prompt left open) is restarted. The avatar's place when the playing state begins depends on how many steps
+    /// Real seconds after which a level entry that led nowhere (the avatar running on a piece with no tap left) is
+    /// restarted. The avatar's place when the playing state begins depends on how many steps
     /// the loading frames ran, which in the window follows the real frame times, so a replayed tap can miss.
     /// </summary>
     public const double StuckAfterSeconds = 30;
@@ -77,12 +79,41 @@ internal sealed class ReplayDriver : Behaviour
         var playing = IsPlaying();
         if (playing && !_playing) EnterLevel();
         _playing = playing;
-        if (!Replaying || !_playing || Time.RealtimeSinceStartup - _enteredAt < StuckAfterSeconds) return;
-        var quick = World.Current.FindObjectsOfType<QuickPlay>().FirstOrDefault();
-        Log.Warning($"replay: no new level start for {StuckAfterSeconds} s on {_lastLevel} (time scale {Time.TimeScale}); restarting it");
-        Restarts++;
+        if (!GameStateManager.HasInstance || !Game.HasInstance) return;
+        var states = GameStateManager.Instance;
+        var now = Time.RealtimeSinceStartup;
+        if (states.IsLoading || playing && Time.TimeScale > 0 && !LevelPassedShown())
+        {
+            _idleSince = now;
+            if (!playing || now - _enteredAt < StuckAfterSeconds) return;
+            Log.Warning($"replay: no new level start for {StuckAfterSeconds} s on {_lastLevel}; restarting it");
+            Restarts++;
+            Play(Game.Instance.CurLevelIndex);
+            return;
+        }
+        // The menus, a result window or a prompt: a player would tap on; the replay goes straight to the level.
+        if (now - _idleSince < WindowSeconds) return;
+        _idleSince = now;
+        var game = Game.Instance;
+        if (LevelPassedShown()) UIChapterClear.Instance.GoNextChapter();
+        else Play(game.CurLevelIndex);
+    }
+
+    /// <summary>Seconds a window stays on screen before the replay moves on, as a quick player would.</summary>
+    public const double WindowSeconds = 1.0;
+
+    private static bool LevelPassedShown() => UIChapterClear.HasInstance && UIChapterClear.Instance.IsVisible;
+
+    private void Play(int index)
+    {
+        var game = Game.Instance;
+        if (game.Levels.Count == 0) return;
+        if (index < 0 || index >= game.Levels.Count) index = 0;
         _enteredAt = Time.RealtimeSinceStartup;
-        quick?.RestartLevel();
+        SingleWindowManager.HideAll();
+        Time.TimeScale = 1;
+        game.StartGame(index);
+        UILevel.Instance.Show();
     }
 
     private void EnterLevel()
