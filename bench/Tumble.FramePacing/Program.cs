@@ -79,6 +79,8 @@ GameWindowHost.FramePresented += frame =>
                 phase = taps > 0 ? 2 : 3;
                 driver!.Replaying = false;
                 if (taps > 0) probe.Start();
+                // What the presses will land on, for checking the run by eye.
+                GameWindowHost.SaveScreenshot(Path.GetFullPath(Path.Combine(outDir, "presses-start.png")));
             }
             break;
         case 2:

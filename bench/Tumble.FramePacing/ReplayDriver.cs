@@ -9,7 +9,7 @@ namespace Tumble.FramePacing;
 /// enters the playing state, started again after a death. The taps are replayed in fixed steps, not frames, so a
 /// long frame on a busy machine (several steps in one frame) cannot move a tap out of its window; the way a real
 /// press travels from the window to the avatar is what <see cref="TapProbe"/> measures. The menus and the result
-/// windows are passed through after <see cref="WindowSeconds"/>, straight into the next level.
+/// windows are passed after <see cref="WindowSeconds"/> through their own paths where they have one.
 /// </summary>
 internal sealed class ReplayDriver : Behaviour
 {
@@ -88,32 +88,50 @@ internal sealed class ReplayDriver : Behaviour
             if (!playing || now - _enteredAt < StuckAfterSeconds) return;
             Log.Warning($"replay: no new level start for {StuckAfterSeconds} s on {_lastLevel}; restarting it");
             Restarts++;
-            Play(Game.Instance.CurLevelIndex);
+            Restart();
             return;
         }
-        // The menus, a result window or a prompt: a player would tap on; the replay goes straight to the level.
+        // The menus, a result window or a prompt: after a moment the replay moves on as a quick player would.
         if (now - _idleSince < WindowSeconds) return;
         _idleSince = now;
-        var game = Game.Instance;
-        if (LevelPassedShown()) UIChapterClear.Instance.GoNextChapter();
-        else Play(game.CurLevelIndex);
+        if (LevelPassedShown())
+        {
+            UIChapterClear.Instance.GoNextChapter();
+        }
+        else if (UILevelSelect.HasInstance && UILevelSelect.Instance.IsVisible)
+        {
+            // What a tap on the furthest tile does: the level select hides and starts that level.
+            _enteredAt = now;
+            ChooseLevel?.Invoke(UILevelSelect.Instance, [Math.Clamp(UILevelSelect.Instance.OrgionChapterIndex, 0, Math.Max(0, Game.Instance.Levels.Count - 1))]);
+        }
+        else if (states.CurState is DungeoState or DeathState)
+        {
+            // A revive or game-over window, or a question left open: the level again.
+            SingleWindowManager.HideAll();
+            Time.TimeScale = 1;
+            Restart();
+            UILevel.Instance.Show();
+        }
+        else
+        {
+            // The consent and title windows: hiding them leads on to the level select.
+            SingleWindowManager.HideAll();
+        }
     }
 
-    /// <summary>Seconds a window stays on screen before the replay moves on, as a quick player would.</summary>
+    private static readonly System.Reflection.MethodInfo? ChooseLevel =
+        typeof(UILevelSelect).GetMethod("Choose", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>Seconds a window stays on screen before the replay moves on.</summary>
     public const double WindowSeconds = 1.0;
 
     private static bool LevelPassedShown() => UIChapterClear.HasInstance && UIChapterClear.Instance.IsVisible;
 
-    private void Play(int index)
+    /// <summary>Plays the level again the way the keyboard's R does.</summary>
+    private void Restart()
     {
-        var game = Game.Instance;
-        if (game.Levels.Count == 0) return;
-        if (index < 0 || index >= game.Levels.Count) index = 0;
         _enteredAt = Time.RealtimeSinceStartup;
-        SingleWindowManager.HideAll();
-        Time.TimeScale = 1;
-        game.StartGame(index);
-        UILevel.Instance.Show();
+        Game.Instance.StartGame(Game.Instance.CurLevelIndex);
     }
 
     private void EnterLevel()
