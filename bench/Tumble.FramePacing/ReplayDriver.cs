@@ -33,6 +33,7 @@ internal sealed class ReplayDriver : Behaviour
     private string _lastLevel = "";
     private double _enteredAt;
     private double _idleSince;
+    private string _stuckLevel = "";
 
     /// <summary>
     /// Real seconds after which a level entry that led nowhere (the avatar running on a piece with no tap left) is
@@ -41,7 +42,7 @@ internal sealed class ReplayDriver : Behaviour
     /// </summary>
     public const double StuckAfterSeconds = 30;
 
-    /// <summary>Levels restarted because they made no progress.</summary>
+    /// <summary>Levels restarted (or, stuck twice running, left for the next one) because they made no progress.</summary>
     public int Restarts { get; private set; }
 
     public static bool IsPlaying() =>
@@ -86,9 +87,14 @@ internal sealed class ReplayDriver : Behaviour
         {
             _idleSince = now;
             if (!playing || now - _enteredAt < StuckAfterSeconds) return;
-            Log.Warning($"replay: no new level start for {StuckAfterSeconds} s on {_lastLevel}; restarting it");
+            // The same level stuck again: the next one, so that the run goes on over every level.
+            var skip = _lastLevel == _stuckLevel;
+            _stuckLevel = _lastLevel;
+            Log.Warning($"replay: no new level start for {StuckAfterSeconds} s on {_lastLevel}; {(skip ? "going on to the next level" : "restarting it")}");
             Restarts++;
-            Restart();
+            _enteredAt = now;
+            var game = Game.Instance;
+            game.StartGame(skip ? (game.CurLevelIndex + 1) % Math.Max(1, game.Levels.Count) : game.CurLevelIndex);
             return;
         }
         // The menus, a result window or a prompt: after a moment the replay moves on as a quick player would.
@@ -127,7 +133,6 @@ internal sealed class ReplayDriver : Behaviour
 
     private static bool LevelPassedShown() => UIChapterClear.HasInstance && UIChapterClear.Instance.IsVisible;
 
-    /// <summary>Plays the level again the way the keyboard's R does.</summary>
     private void Restart()
     {
         _enteredAt = Time.RealtimeSinceStartup;

@@ -20,7 +20,7 @@ internal static class Report
         sb.AppendLine("## Frame pacing in the real window");
         sb.AppendLine();
         var unscheduled = driver is { Unscheduled.Count: > 0 } ? "; levels without a schedule: " + string.Join(", ", driver.Unscheduled) : "";
-        sb.AppendLine(inv, $"{frames.Length} frames over {(frames.Length > 0 ? frames[^1].At : 0):0} s of play ({seconds:0} s asked), {driver?.LevelsEntered ?? 0} level starts seen by the replay ({driver?.LevelsPassed ?? 0} onto another level, {driver?.Restarts ?? 0} restarted after {ReplayDriver.StuckAfterSeconds} s without a new start), {levelsShown} levels shown and {levelResets} level resets logged by the game, {driver?.TapsSent ?? 0} scheduled taps, {errors} errors logged{unscheduled}.");
+        sb.AppendLine(inv, $"{frames.Length} frames over {(frames.Length > 0 ? frames[^1].At : 0):0} s of play ({seconds:0} s asked), {driver?.LevelsEntered ?? 0} level starts seen by the replay ({driver?.LevelsPassed ?? 0} onto another level, {driver?.Restarts ?? 0} restarted or skipped after {ReplayDriver.StuckAfterSeconds} s without a new start), {levelsShown} levels shown and {levelResets} level resets logged by the game, {driver?.TapsSent ?? 0} scheduled taps, {errors} errors logged{unscheduled}.");
         sb.AppendLine();
         sb.AppendLine("Interval between presented frames:");
         sb.AppendLine();
