@@ -38,8 +38,7 @@ public sealed class SaveTrialTests
         var error = Assert.Single(lines, l => l.StartsWith("error ", StringComparison.Ordinal));
         Assert.Contains(folder, error);
         Assert.Contains("read-only or not writable", error);
-        var toast = Assert.Single(lines, l => l.StartsWith("toast ", StringComparison.Ordinal));
-        Assert.Contains(folder, toast);
+        Assert.Single(lines, l => l.StartsWith("toast ", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("confirm ", StringComparison.Ordinal));
         Assert.Equal(["Tumble.save"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }

@@ -6,7 +6,7 @@ namespace Tumble;
 /// Tells the player, once start-up has handed over, what the data folder allows. A folder that could not be
 /// prepared brings up a question naming the folder and the cause: play on from memory (nothing is saved, which the
 /// question says) or quit. A write that fails later (a read-only folder, a full disk) brings one toast per folder,
-/// however many writes fail after it. Enter answers the question with "play on"; the cancel button quits.
+/// however many writes fail after it (the folder itself is named in the one log line). Enter answers the question with "play on"; the cancel button quits.
 /// </summary>
 public sealed class DataFolderNotice : Behaviour
 {
@@ -32,8 +32,8 @@ public sealed class DataFolderNotice : Behaviour
     public static string QuestionText(DataFolderState state) =>
         UIText.Localize(CannotUseFolder) + "\n" + state.Path + "\n" + Cause(state.Fault, state.Detail) + "\n" + UIText.Localize(PlayOnOrQuit);
 
-    public static string ToastText(WriteFault fault) =>
-        UIText.Localize(CannotSave) + Cause(fault.Fault, fault.Detail) + "\n" + fault.Folder;
+    /// <summary>Short enough for the toast; the folder and the system's words are in the log line.</summary>
+    public static string ToastText(WriteFault fault) => UIText.Localize(CannotSave) + UIText.Localize(CauseText(fault.Fault));
 
     private static string Cause(StorageFault fault, string detail) =>
         UIText.Localize(CauseText(fault)) + (fault == StorageFault.Other && detail.Length > 0 ? " (" + detail + ")" : "");

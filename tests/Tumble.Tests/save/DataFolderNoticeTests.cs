@@ -97,7 +97,7 @@ public sealed class DataFolderNoticeTests
         Assert.Null(boot.Windows.PendingConfirm);
         var tip = Assert.Single(boot.Tips);
         Assert.StartsWith("tip " + UIText.Localize(DataFolderNotice.CannotSave), tip);
-        Assert.Contains(boot.Folder, tip);
+        Assert.EndsWith(UIText.Localize(DataFolderNotice.CauseText(StorageFault.NoPermission)), tip);
         var error = Assert.Single(boot.FolderErrors);
         Assert.DoesNotContain(boot.World.Entries, e => e.Level == LogLevel.Exception);
         Assert.Contains("first seen", error);
