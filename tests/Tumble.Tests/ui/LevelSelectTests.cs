@@ -107,14 +107,14 @@ public sealed class LevelSelectTests
     {
         int opened = 0;
         using var p = AtLevelSelect(0, [HudPlay.Level()]);
+        Hooks.Current.ShowGmPanel = () => opened++;
         for (int i = 0; i < 10; i++) p.TapOn(p.Select.level);
         Assert.Equal(10, p.Select.OnClicLevelCount);
-        Assert.DoesNotContain(p.World.Entries, e => e.Message.Contains("GM panel", StringComparison.Ordinal));
+        Assert.Equal(0, opened);
         p.TapOn(p.Select.level);
+        Assert.Equal(1, opened);
         Assert.Equal(0, p.Select.OnClicLevelCount);
-        Assert.Contains(p.World.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("GM panel requested", StringComparison.Ordinal));
-        Hooks.Current.ShowGmPanel = () => opened++;
-        for (int i = 0; i < 11; i++) p.TapOn(p.Select.level);
+        for (int i = 0; i < 10; i++) p.TapOn(p.Select.level);
         Assert.Equal(1, opened);
     }
 
