@@ -34,7 +34,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--step N] [--beam N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--step N] [--beam N] [--max-delay N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
         return 2;
     }
 
@@ -43,13 +43,15 @@ internal static class Program
 
     private static int Solve(LevelRunner runner, string folder, string[] which)
     {
-        // --step N tries every Nth delay (faster on long levels), --beam N keeps N places per tap count.
+        // --step N tries every Nth delay (faster on long levels), --beam N keeps N places per tap count,
+        // --max-delay N waits up to N steps before a tap (levels whose pieces open late).
         var options = new SearchOptions();
         var names = new List<string>();
         for (int i = 0; i < which.Length; i++)
         {
             if (which[i] == "--step" && i + 1 < which.Length) options = options with { DelayStep = Math.Max(1, int.Parse(which[++i], CultureInfo.InvariantCulture)) };
             else if (which[i] == "--beam" && i + 1 < which.Length) options = options with { Beam = Math.Max(1, int.Parse(which[++i], CultureInfo.InvariantCulture)) };
+            else if (which[i] == "--max-delay" && i + 1 < which.Length) options = options with { MaxDelay = Math.Max(0, int.Parse(which[++i], CultureInfo.InvariantCulture)) };
             else names.Add(which[i]);
         }
         which = names.ToArray();

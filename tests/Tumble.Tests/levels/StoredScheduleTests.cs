@@ -20,7 +20,7 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(12, runner.LevelNames.Count);
+        Assert.Equal(24, runner.LevelNames.Count);
     }
 
     [Theory]
