@@ -14,9 +14,6 @@ public sealed class GameApp : SingletonComponent<GameApp>
     public const string TestResUpdateUrlKey = "TEST_RES_UPDATE_URL";
     public const string TestResUpdateCntKey = "TEST_RES_UPDATE_CNT";
 
-    /// <summary>Where the GM panel saves records to; the host is a setting of the deployment.</summary>
-    public const string SaveServerUrl = "http://127.0.0.1:8470/OtterTool/Save/";
-
     private int m_GameScreenWidth;
     private int m_GameScreenHeight;
     private float m_GameScreenWidthHeightRate;

@@ -60,7 +60,7 @@ public sealed class Hooks
     public Action<bool>? PauseTimeLine;
 
     // Debug tools.
-    /// <summary>Opens the GM maintenance panel; until the panel is in the game, the hidden entry only logs.</summary>
+    /// <summary>Opens the GM maintenance panel; the widget root of the first scene sets it to the panel's opening.</summary>
     public Action? ShowGmPanel;
     /// <summary>Whether the running level has a music timeline; the timeline sets it while it exists.</summary>
     public bool HasTimeLine;

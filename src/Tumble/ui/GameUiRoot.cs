@@ -14,6 +14,10 @@ namespace Tumble;
 public sealed class GameUiRoot : Behaviour, IStartupWindows
 {
     public const string HudLayout = "UILevel";
+    /// <summary>The log console, above every window; F1 or the backquote opens it.</summary>
+    public const string ConsoleLayout = "PebbleDebugCanvas";
+    /// <summary>The maintenance panel, opened by the level select's hidden entry.</summary>
+    public const string GmLayout = "UIGM";
 
     /// <summary>
     /// The game's windows, bottom to top under the common prompts: a later one draws over an earlier one, except
@@ -50,6 +54,11 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
         Root.Transform.SetParent(Transform, worldPositionStays: false);
         UiRoot.AddNavigation(Root);
         Windows = new GameWindows(BuildWindows());
+        // The debug tools stand apart from the windows a new ui bundle rebuilds: the console keeps the lines of
+        // start-up, the maintenance panel its counts for the run.
+        UiRoot.AddWindow(Root.Transform, ConsoleLayout);
+        UiRoot.AddWindow(Root.Transform, GmLayout);
+        Hooks.Current.ShowGmPanel ??= Pebble.UIGM.Open;
         if (Game.Windows is AbsentWindows) Game.Windows = Windows;
         GameApp.StartupWindows ??= this;
     }
@@ -113,5 +122,6 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
         if (_previousIsSource is not null) UIText.IsSourceLanguage = _previousIsSource;
         if (_previousLocalizeImage is not null) UIText.LocalizeImage = _previousLocalizeImage;
         if (VexButton.playClickAudio == PlayClick) VexButton.playClickAudio = _previousClick;
+        if (Hooks.Current.ShowGmPanel == (Action)Pebble.UIGM.Open) Hooks.Current.ShowGmPanel = null;
     }
 }
