@@ -23,10 +23,11 @@ public sealed partial class WindowTests
 
         """;
 
-    /// <summary>Quits with Escape and records how the game ended.</summary>
+    /// <summary>Quits from the title (Esc, then Enter on the question whether to quit) and records how the game ended.</summary>
     private const string DebugToolsScriptTail = """
 
-        xdotool key --window "$wid" Escape
+        xdotool key --window "$wid" Escape; sleep 0.6
+        kill -0 $pid 2>/dev/null && xdotool key --window "$wid" Return
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid
