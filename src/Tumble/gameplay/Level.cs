@@ -32,6 +32,10 @@ public class Level : Behaviour
     public bool bFollowPlayer;
     public string LevelName = "";
     public CamerOutLine? camerOutLine;
+
+    /// <summary>The deadly frame's centre and size in world units, once built (the bouncing hazards stay inside it).</summary>
+    public Vector2 FrameCentre;
+    public Vector2 FrameSize;
     private GameObject? parameter;
     private bool parameterLooked;
     private IAnimatorLike? shakeAnimator;
@@ -95,6 +99,8 @@ public class Level : Behaviour
             h = 2 * ortho + 5;
             w = Screen.Height == 0 ? h : h * Screen.Width / (float)Screen.Height;
         }
+        FrameCentre = outline.Transform.Position;
+        FrameSize = new Vector2(w, h);
         var edge = ResourceData.Instance.touchOutLIne1;
         if (edge is null)
         {
