@@ -79,6 +79,8 @@ public abstract class MovingHazard : Box2DEntity
         Body.AngularVelocity = 0;
         Transform.LocalPosition = _startLocal;
         Transform.LocalRotation = _startRotation;
+        // The body is placed at once: this step's drive starts from where the body is, not where it was.
+        Body.Teleport(Transform.Position);
         Restart();
     }
 

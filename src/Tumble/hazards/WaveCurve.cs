@@ -95,7 +95,9 @@ public abstract class WaveCurve : Box2DEntity
         {
             _targets[i] = _starts[i];
             if (_bodies[i].IsAlive()) _bodies[i]!.Velocity = Vector2.Zero;
-            if (listTransform[i].IsAlive()) listTransform[i].LocalPosition = _starts[i];
+            if (!listTransform[i].IsAlive()) continue;
+            listTransform[i].LocalPosition = _starts[i];
+            _bodies[i]?.Teleport(listTransform[i].Position);
         }
     }
 }

@@ -14,12 +14,12 @@ public sealed class LaserLook : Renderer
     private Laser? _laser;
     private float _time;
 
-    protected override void Awake() => _laser = GetComponent<Laser>();
-
     protected override void Update() => _time += Time.DeltaTime;
 
     protected override void Draw(DrawList list)
     {
+        // The laser may join the object after its look: found on first draw.
+        _laser ??= GetComponent<Laser>();
         if (_laser is null) return;
         var p = Transform.Position;
         var dir = Transform.Right;

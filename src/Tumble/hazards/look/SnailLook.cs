@@ -14,12 +14,11 @@ public sealed class SnailLook : Renderer
     private snail? _snail;
     private float _time;
 
-    protected override void Awake() => _snail = GetComponent<snail>();
-
     protected override void Update() => _time += Time.DeltaTime;
 
     protected override void Draw(DrawList list)
     {
+        _snail ??= GetComponent<snail>();
         var p = Transform.Position;
         var facing = _snail is not null && _snail.dir != Vector2.Zero ? _snail.dir : Vector2.UnitX;
         var side = new Vector2(-facing.Y, facing.X);
