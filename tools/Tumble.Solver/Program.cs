@@ -7,7 +7,8 @@ using Tumble.Solver.Solutions;
 namespace Tumble.Solver;
 
 /// <summary>
-/// solve LEVEL...|all — finds each level's winning tap schedule and stores it beside the level;
+/// solve [--jobs N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
+/// levels at once in their own processes (one per core unless told);
 /// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
@@ -24,7 +25,7 @@ internal static class Program
         using var runner = new LevelRunner();
         return args[0] switch
         {
-            "solve" when args.Length >= 2 => Solve(runner, folder, args[1..]),
+            "solve" when args.Length >= 2 => SolveAll(runner, folder, args[1..]),
             "check" => Check(runner, folder),
             "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
             "trace" when args.Length >= 2 => Trace(runner, args[1], args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
@@ -34,18 +35,77 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
         return 2;
     }
 
     private static IEnumerable<string> Pick(LevelRunner runner, string[] which) =>
         which is ["all"] ? runner.LevelNames : which;
 
+    /// <summary>
+    /// One level is solved here; more are handed to child processes, as many at a time as asked (the game's state is
+    /// process-wide, so one process plays one level at a time). Each child's table row is printed as it finishes.
+    /// </summary>
+    private static int SolveAll(LevelRunner runner, string folder, string[] args)
+    {
+        int jobs = Environment.ProcessorCount;
+        if (args is ["--jobs", var n, ..])
+        {
+            if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1) return Usage();
+            args = args[2..];
+        }
+        if (args.Length == 0) return Usage();
+        var names = Pick(runner, args).ToArray();
+        if (names.Length == 1 || jobs == 1) return Solve(runner, folder, names);
+        var total = Stopwatch.StartNew();
+        Console.WriteLine($"solving {names.Length} levels, {Math.Min(jobs, names.Length)} at a time");
+        Console.WriteLine(Header);
+        int failed = 0, done = 0;
+        var gate = new object();
+        Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = jobs }, name =>
+        {
+            var (code, rows) = RunChild(name);
+            lock (gate)
+            {
+                done++;
+                foreach (var row in rows) Console.WriteLine(row);
+                if (code != 0) failed++;
+                Console.Error.WriteLine($"  [{done}/{names.Length}] {name} {(code == 0 ? "solved" : "FAILED")} at {total.Elapsed.TotalSeconds:F0} s");
+            }
+        });
+        Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private const string Header = "level    taps  narrowest  windows            runs   seconds  play s  route";
+
+    /// <summary>Solves one level in a child process of this program; gives its exit code and its table rows.</summary>
+    private static (int Code, List<string> Rows) RunChild(string level)
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run as "dotnet Tumble.Solver.dll" the program is the assembly; run as its own executable it is the host.
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        start.ArgumentList.Add("solve");
+        start.ArgumentList.Add(level);
+        start.WorkingDirectory = Directory.GetCurrentDirectory();
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + host);
+        var rows = new List<string>();
+        child.ErrorDataReceived += (_, e) => { };
+        child.BeginErrorReadLine();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) is not null)
+            if (!line.StartsWith("level ", StringComparison.Ordinal) && !line.StartsWith("total ", StringComparison.Ordinal)) rows.Add(line);
+        child.WaitForExit();
+        return (child.ExitCode, rows);
+    }
+
     private static int Solve(LevelRunner runner, string folder, string[] which)
     {
         int failed = 0;
         var total = Stopwatch.StartNew();
-        Console.WriteLine("level    taps  narrowest  windows            runs   seconds");
+        Console.WriteLine(Header);
         foreach (var name in Pick(runner, which))
         {
             int index = runner.IndexOf(name);
@@ -65,7 +125,7 @@ internal static class Program
             }
             var solution = new LevelSolution(runner.LevelNames[index], found.TapSteps, found.Delays, found.Windows, found.Route);
             solution.Save(LevelFolder.SolutionPath(folder, solution.Level));
-            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {string.Join(" > ", found.Route)}");
+            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {found.EndStep * LevelRunner.StepSeconds,6:F1}  {string.Join(" > ", found.Route)}");
         }
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;

@@ -33,6 +33,9 @@ public class Level : Behaviour
     public string LevelName = "";
     public CamerOutLine? camerOutLine;
 
+    /// <summary>The lives a run of this level starts with: three on a boss level, one on any other.</summary>
+    public int StartingLives => levelType == LevelType.Boss ? 3 : 1;
+
     /// <summary>The deadly frame's centre and size in world units, once built (the bouncing hazards stay inside it).</summary>
     public Vector2 FrameCentre;
     public Vector2 FrameSize;
@@ -76,7 +79,7 @@ public class Level : Behaviour
         windows.SetSpeedDonwActive(normal && (Settings.GetInt(GuideItemSpeedDownKey) > 0 || chapter >= 14));
         windows.SetPassLevelActive(normal && (Settings.GetInt(GuideItemPassLevelKey) > 0 || chapter >= 19));
         bool boss = levelType == LevelType.Boss;
-        Game_Data.Life = boss ? 3 : 1;
+        Game_Data.Life = StartingLives;
         windows.SetLifeActive(boss);
         windows.UpdateLife();
         GenerateOutline();

@@ -20,7 +20,29 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(12, runner.LevelNames.Count);
+        Assert.Equal("Level40", runner.LevelNames[^1]);
+    }
+
+    /// <summary>Levels where a hazard reaches the avatar's first piece: standing still there is a death by design.</summary>
+    private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level34", "Level36", "Level39"];
+
+    /// <summary>The shortest winning run a level may have: later levels are longer to play, not quicker to fail.</summary>
+    private static double ShortestWin(string level)
+    {
+        int number = int.Parse(level.AsSpan("Level".Length), System.Globalization.CultureInfo.InvariantCulture);
+        return number == 40 ? 30 : number >= 25 ? 15 : number >= 13 ? 8 : 0;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_winning_run_lasts_as_long_as_its_place_in_the_game_asks(string level)
+    {
+        var solution = StoredSchedules.Load(level);
+        using var runner = new LevelRunner();
+        var r = runner.Replay(level, solution.Taps);
+        Assert.True(r.Won, level + ": " + r);
+        double seconds = r.EndStep * LevelRunner.StepSeconds;
+        Assert.True(seconds >= ShortestWin(level), $"{level} is won in {seconds:F1} s; at least {ShortestWin(level)} s expected");
     }
 
     [Theory]
@@ -69,6 +91,11 @@ public sealed class StoredScheduleTests
     {
         using var runner = new LevelRunner();
         var r = runner.Replay(level, []);
+        if (IdleDeathByDesign.Contains(level))
+        {
+            Assert.Equal(RunOutcome.Died, r.Outcome);
+            return;
+        }
         Assert.Equal(RunOutcome.TimedOut, r.Outcome);
         Assert.Equal(LevelRunner.ReplayStepLimit, r.EndStep);
         Assert.NotNull(r.Piece);
@@ -77,7 +104,8 @@ public sealed class StoredScheduleTests
     [Fact]
     public void The_first_levels_teach_one_piece_kind_at_a_time_and_the_windows_narrow()
     {
-        var rows = StoredSchedules.Names().Select(StoredSchedules.Load).ToArray();
+        // The first twelve: from there on difficulty grows by length, combination and hazards, not by timing.
+        var rows = StoredSchedules.Names().Take(12).Select(StoredSchedules.Load).ToArray();
         Assert.True(rows[0].NarrowestWindow >= 10, "the first level is generous: " + rows[0].NarrowestWindow);
         for (int i = 1; i < rows.Length; i++)
             Assert.True(rows[i].NarrowestWindow <= rows[i - 1].NarrowestWindow,

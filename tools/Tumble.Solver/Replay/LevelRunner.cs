@@ -77,6 +77,8 @@ public sealed class LevelRunner : IDisposable
             throw new InvalidOperationException($"level {levelIndex} did not reach the playing state");
 
         int starsTotal = Level.starList.Count;
+        int lives = Game_Data.Life;
+        bool moving = Box2DEntity.list.Any(e => e is MovingHazard or WaveCurve or Laser);
         var starNames = Level.starList.Select(s => s.Name).ToArray();
         var taps = new List<int>();
         var readies = new List<int>();
@@ -105,7 +107,8 @@ public sealed class LevelRunner : IDisposable
                 if (Game.Player.IsAlive() && Game.Player!.curGeometric.IsAlive()) route.Add(Game.Player.curGeometric!.Name);
                 break;
             }
-            if (states.IsLoading || states.CurState is not DungeoState) { outcome = RunOutcome.Died; break; }
+            // A hit the level lets the avatar survive still costs a life: a schedule is a clean run.
+            if (states.IsLoading || states.CurState is not DungeoState || Game_Data.Life < lives) { outcome = RunOutcome.Died; break; }
             if (ready < 0 && IsReady())
             {
                 ready = step + 1;
@@ -119,7 +122,7 @@ public sealed class LevelRunner : IDisposable
         var player = Game.Player.IsAlive() ? Game.Player : null;
         var geometric = player?.curGeometric.IsAlive() == true ? player.curGeometric : null;
         return new RunResult(outcome, step, taps, readies, starsTotal, caught, geometric?.Name, geometric?.GetType().Name,
-            player is null || player.speed > 0, route, _errors.ToArray());
+            player is null || player.speed > 0, route, _errors.ToArray()) { HasMovingHazards = moving };
     }
 
     private HeadlessHost? _host;
@@ -134,7 +137,7 @@ public sealed class LevelRunner : IDisposable
         Time.TimeScale = 1;
         Boot.Start();
         var states = GameStateManager.Instance;
-        if (!_host.RunUntilRealTime(GameApp.StartupEnded))
+        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0))
             throw new InvalidOperationException("start-up did not end");
         if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
             throw new InvalidOperationException("the game did not reach the menus");

@@ -28,6 +28,9 @@ public sealed record RunResult(
 {
     public bool Won => Outcome == RunOutcome.Won;
 
+    /// <summary>The level has hazards that move: where the avatar is says nothing without when.</summary>
+    public bool HasMovingHazards { get; init; }
+
     /// <summary>Each tap's delay after its ready step.</summary>
     public IReadOnlyList<int> Delays => TapSteps.Select((t, i) => t - ReadySteps[i]).ToArray();
 
