@@ -19,7 +19,8 @@ internal static class Program
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"input: pointer {(e.Kind == PointerEventKind.Down ? "down" : "up")} {e.Position.X:0},{e.Position.Y:0}"));
         };
         GameWindowHost.KeyQueued += e => Log.Info("input: key " + (e.Kind == KeyEventKind.Down ? "down " : "up ") + e.Key);
-        Game_Data.CloudStore = new FolderCloudStore();
+        // The desktop's native SDK: the cloud copy of the save lives in a folder beside it.
+        Brindle.VexSDK.CreateImpl = static () => new Brindle.DesktopVexSDKImpl(new FolderCloudStore());
         if (args.Contains(UiDemoSwitch, StringComparer.Ordinal)) return GameWindowHost.Run(BootUiDemo);
         return GameWindowHost.Run(() => Boot.Start());
     }

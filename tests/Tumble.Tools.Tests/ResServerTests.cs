@@ -137,6 +137,56 @@ public sealed class ResServerTests : IAsyncLifetime
         Assert.Equal(FileBytes("ResVer.json"), await _http.GetByteArrayAsync(Folder + "ResVer.json"));
     }
 
+    public static TheoryData<string, int, int, int> Ranges() => new()
+    {
+        // header, status, first byte, byte count (-1: to the end; for 416 the count is unused)
+        { "bytes=0-9", 206, 0, 10 },
+        { "bytes=100-", 206, 100, -1 },
+        { "bytes=-5", 206, -5, 5 },
+        { "bytes=10-999999", 206, 10, -1 },
+        { "bytes=999999-", 416, 0, 0 },
+        { "bytes=0-1,5-6", 200, 0, -1 },
+        { "items=0-9", 200, 0, -1 },
+        { "bytes=9-2", 200, 0, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ranges))]
+    public async Task A_byte_range_is_answered_with_those_bytes(string header, int status, int from, int count)
+    {
+        var whole = FileBytes("table");
+        using var request = new HttpRequestMessage(HttpMethod.Get, Folder + "table");
+        request.Headers.TryAddWithoutValidation("Range", header);
+
+        using var answer = await _http.SendAsync(request);
+
+        Assert.Equal(status, (int)answer.StatusCode);
+        if (status == 416)
+        {
+            Assert.Equal($"bytes */{whole.Length}", answer.Content.Headers.ContentRange!.ToString());
+            return;
+        }
+        var start = from < 0 ? whole.Length + from : from;
+        var expected = whole.AsSpan(start, count < 0 ? whole.Length - start : count).ToArray();
+        Assert.Equal(expected, await answer.Content.ReadAsByteArrayAsync());
+        Assert.Contains("bytes", answer.Headers.AcceptRanges);
+        if (status == 206)
+            Assert.Equal($"bytes {start}-{start + expected.Length - 1}/{whole.Length}", answer.Content.Headers.ContentRange!.ToString());
+    }
+
+    [Fact]
+    public async Task A_server_told_to_ignore_ranges_sends_the_whole_file()
+    {
+        _server.Faults.IgnoreRanges = true;
+        using var request = new HttpRequestMessage(HttpMethod.Get, Folder + "table");
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(100, null);
+
+        using var answer = await _http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal(FileBytes("table"), await answer.Content.ReadAsByteArrayAsync());
+    }
+
     [Fact]
     public async Task A_corrupt_version_file_fails_to_parse()
     {

@@ -38,6 +38,9 @@ public sealed class FaultPlan
     /// </summary>
     public long ThrottleBytesPerSecond { get; set; }
 
+    /// <summary>Answers every request with the whole file, Range header or not, as servers without range support do.</summary>
+    public bool IgnoreRanges { get; set; }
+
     public FaultPlan Set(FaultKind kind, string target)
     {
         _rules[target] = kind;
@@ -55,6 +58,9 @@ public sealed class FaultPlan
         if (fileName != "ResVer.json" && _rules.TryGetValue(EveryBundle, out var bundles)) return bundles;
         return _rules.TryGetValue(EveryFile, out var all) ? all : null;
     }
+
+    /// <summary>The rule set for exactly this target, ignoring "*" and "all" (for answers that are not files).</summary>
+    public FaultKind? OwnRule(string target) => _rules.TryGetValue(target, out var own) ? own : null;
 
     /// <summary>Parses a command-line rule "KIND:TARGET" (kinds: drop, cut, truncate, stall, 500, corrupt); "KIND" alone means "*".</summary>
     public static bool TryParseRule(string text, out FaultKind kind, out string target)

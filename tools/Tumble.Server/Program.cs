@@ -2,12 +2,12 @@ using System.Globalization;
 using Tumble.Server;
 
 const string Usage = """
-    usage: Tumble.Server --root DIR [--port N] [--fault KIND[:TARGET]]... [--stall-seconds S] [--throttle BYTES_PER_SECOND]
-      serves DIR/VERSION/PLATFORM/FILE at http://127.0.0.1:N/ResServer/VERSION/PLATFORM/FILE and the UTC time at /time.
+    usage: Tumble.Server --root DIR [--port N] [--fault KIND[:TARGET]]... [--stall-seconds S] [--throttle BYTES_PER_SECOND] [--no-ranges]
+      serves DIR/VERSION/PLATFORM/FILE at http://127.0.0.1:N/ResServer/VERSION/PLATFORM/FILE and the UTC time at /time (JSON) and /time/ms ("T:" + milliseconds).
       --port 0 (the default) picks a free port; the first line printed is "listening http://127.0.0.1:PORT".
       faults, for testing: drop, cut, truncate, stall, 500, corrupt; TARGET is a file name, "*" (every bundle,
-      the default) or "all" (every file, the version file too). --throttle sends bundles at that rate (the version
-      file at full speed), so an update stays on screen.
+      the default), "all" (every file, the version file too) or "time/ms" (the time service). --throttle sends bundles at that rate (the version
+      file at full speed), so an update stays on screen. --no-ranges answers range requests with the whole file.
     """;
 
 string? root = null;
@@ -29,6 +29,7 @@ for (var i = 0; i < args.Length; i++)
             faults.ThrottleBytesPerSecond = rate;
             i++;
             break;
+        case "--no-ranges": faults.IgnoreRanges = true; break;
         default:
             Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"\n{Usage}");
             return 2;
@@ -43,7 +44,7 @@ if (root is null || !Directory.Exists(root))
 await using var server = await ResServer.StartAsync(root, port, faults);
 var host = server.Address.GetLeftPart(UriPartial.Authority);
 Console.WriteLine("listening " + host);
-Console.WriteLine($"serving {server.Root} at {server.ResServerUrl}/VERSION/PLATFORM/ (time at {host}/time); Ctrl+C stops");
+Console.WriteLine($"serving {server.Root} at {server.ResServerUrl}/VERSION/PLATFORM/ (time at {host}/time and {host}/time/ms); Ctrl+C stops");
 Console.Out.Flush();
 await server.WaitForShutdownAsync();
 return 0;

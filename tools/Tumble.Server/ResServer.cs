@@ -9,9 +9,11 @@ namespace Tumble.Server;
 
 /// <summary>
 /// The resource server for development and tests: plain GETs of the files under a folder, at
-/// /ResServer/VERSION/PLATFORM/FILE → FOLDER/VERSION/PLATFORM/FILE, plus GET /time with the current UTC time.
+/// /ResServer/VERSION/PLATFORM/FILE → FOLDER/VERSION/PLATFORM/FILE, plus GET /time with the current UTC time as JSON
+/// and GET /time/ms with it as the game's network clock reads it (<see cref="TimeService"/>).
 /// Nothing here is more than a static file server does, so any web server or CDN can serve the same folder.
-/// It listens on 127.0.0.1 only, and can misbehave on purpose through a <see cref="FaultPlan"/>.
+/// It listens on 127.0.0.1 only, and can misbehave on purpose through a <see cref="FaultPlan"/>. A request for one
+/// byte range gets 206 with those bytes, as static servers and CDNs answer, so a broken-off download can resume.
 /// </summary>
 public static class ResServer
 {
@@ -23,22 +25,24 @@ public static class ResServer
         var root = Path.GetFullPath(folder);
         faults ??= new FaultPlan();
         var requests = new ConcurrentQueue<string>();
+        var answers = new ConcurrentQueue<ServedFile>();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
 
         app.MapGet(BasePath + "/{version}/{platform}/{file}", (HttpContext ctx, string version, string platform, string file) =>
-            ServeAsync(ctx, root, version, platform, file, faults, requests));
+            ServeAsync(ctx, root, version, platform, file, faults, requests, answers));
         app.MapGet("/time", TimeReply);
+        app.MapGet(TimeService.Path, (HttpContext ctx) => TimeService.ReplyAsync(ctx, faults));
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningResServer(app, new Uri(address), root, faults, requests);
+        return new RunningResServer(app, new Uri(address), root, faults, requests, answers);
     }
 
     private static async Task ServeAsync(HttpContext ctx, string root, string version, string platform, string file,
-        FaultPlan faults, ConcurrentQueue<string> requests)
+        FaultPlan faults, ConcurrentQueue<string> requests, ConcurrentQueue<ServedFile> answers)
     {
         requests.Enqueue($"{version}/{platform}/{file}");
         if (!BundlePaths.IsSafeBundleName(version) || !BundlePaths.IsSafeBundleName(platform) || !BundlePaths.IsSafeBundleName(file)
@@ -65,6 +69,22 @@ public static class ResServer
 
         var bytes = await File.ReadAllBytesAsync(path, ctx.RequestAborted).ConfigureAwait(false);
         ctx.Response.ContentType = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? "application/json" : "application/octet-stream";
+        if (!faults.IgnoreRanges)
+        {
+            ctx.Response.Headers.AcceptRanges = "bytes";
+            switch (ByteRange.Select(ctx.Request.Headers.Range, bytes.Length, out var from, out var count))
+            {
+                case ByteRange.Answer.Unsatisfiable:
+                    ctx.Response.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+                    ctx.Response.Headers.ContentRange = $"bytes */{bytes.Length}";
+                    return;
+                case ByteRange.Answer.Partial:
+                    ctx.Response.StatusCode = StatusCodes.Status206PartialContent;
+                    ctx.Response.Headers.ContentRange = $"bytes {from}-{from + count - 1}/{bytes.Length}";
+                    bytes = bytes.AsSpan(from, count).ToArray();
+                    break;
+            }
+        }
         switch (fault)
         {
             case FaultKind.Truncate:
@@ -77,10 +97,13 @@ public static class ResServer
                 ctx.Response.ContentLength = bytes.Length;
                 await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), ctx.RequestAborted).ConfigureAwait(false);
                 await ctx.Response.Body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+                // Time for the half to arrive before the reset, which would otherwise discard it unread.
+                await Task.Delay(50, ctx.RequestAborted).ConfigureAwait(false);
                 ctx.Abort();
                 return;
         }
         ctx.Response.ContentLength = bytes.Length;
+        answers.Enqueue(new ServedFile(file, ctx.Response.StatusCode, bytes.Length));
         if (faults.ThrottleBytesPerSecond > 0 && file != "ResVer.json")
         {
             await WriteThrottledAsync(ctx, bytes, faults.ThrottleBytesPerSecond).ConfigureAwait(false);
@@ -124,7 +147,8 @@ public static class ResServer
 }
 
 /// <summary>A started server: its address, its fault plan (changeable while it runs) and the files asked for so far.</summary>
-public sealed class RunningResServer(WebApplication app, Uri address, string root, FaultPlan faults, ConcurrentQueue<string> requests) : IAsyncDisposable
+public sealed class RunningResServer(WebApplication app, Uri address, string root, FaultPlan faults, ConcurrentQueue<string> requests,
+    ConcurrentQueue<ServedFile> answers) : IAsyncDisposable
 {
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Address { get; } = address;
@@ -139,6 +163,9 @@ public sealed class RunningResServer(WebApplication app, Uri address, string roo
     /// <summary>"VERSION/PLATFORM/FILE" of every file request, in arrival order.</summary>
     public IReadOnlyList<string> Requests => [.. requests];
 
+    /// <summary>The files sent in full or in part (faults that cut or drop the answer left out), in order.</summary>
+    public IReadOnlyList<ServedFile> Answers => [.. answers];
+
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
@@ -148,3 +175,6 @@ public sealed class RunningResServer(WebApplication app, Uri address, string roo
         await app.DisposeAsync().ConfigureAwait(false);
     }
 }
+
+/// <summary>One answer with a file's bytes: the file name, the status (200 or 206) and how many bytes it carried.</summary>
+public sealed record ServedFile(string File, int Status, long Bytes);

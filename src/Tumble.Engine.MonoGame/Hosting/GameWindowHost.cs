@@ -29,6 +29,8 @@ public static class GameWindowHost
         NativeLibraries.Install();
         // Renderers name their pictures by file; the window loads them through the same texture registry.
         Textures.Resolver = TextureSource.Load;
+        var opener = UrlOpener.ForThisPlatform();
+        Application.OpenUrl = url => opener.Open(url)?.Dispose();
         var audio = AudioStartup.CreateDevice();
         Audio.Device = audio;
         try

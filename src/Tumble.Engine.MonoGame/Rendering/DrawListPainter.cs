@@ -9,6 +9,8 @@ namespace Tumble.Engine.MonoGame;
 /// Draws a frame's <see cref="DrawList"/> in its order into the current render target. World commands go
 /// through the camera's view matrix, screen commands are game pixels; both have y up and are flipped here into
 /// the target's y-down pixels. Consecutive commands that share texture, blend and clip become one draw call.
+/// Commands with the greyscale effect are drawn without colour: their texture's greyscale copy, their colours
+/// turned to their luminance.
 /// </summary>
 public sealed class DrawListPainter : IDisposable
 {
@@ -67,6 +69,17 @@ public sealed class DrawListPainter : IDisposable
         return new XnaRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    private static bool IsGreyscale(in DrawCommand c) => c.Effect == Material.GreyscaleEffectCode;
+
+    /// <summary>The colour without its hue: each channel its luminance, alpha kept.</summary>
+    internal static Color Grey(Color c)
+    {
+        float l = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        return new Color(l, l, l, c.A);
+    }
+
+    private static XnaColor ColorOf(in DrawCommand c, Color color) => Premultiplied(IsGreyscale(c) ? Grey(color) : color);
+
     /// <summary>Engine colours are straight alpha; every blend state here expects premultiplied colour.</summary>
     internal static XnaColor Premultiplied(Color c)
     {
@@ -78,12 +91,12 @@ public sealed class DrawListPainter : IDisposable
 
     private void Sprite(in DrawCommand c, in Num.Matrix3x2 m, BlendState blend, XnaRect scissor)
     {
-        var texture = Textures.Get(c.Texture);
+        var texture = IsGreyscale(c) ? Textures.GetGreyscale(c.Texture) : Textures.Get(c.Texture);
         float tw = texture.Width, th = texture.Height;
         var src = c.Source.Width > 0 && c.Source.Height > 0 ? c.Source : new RectF(0, 0, tw, th);
         float u0 = src.X / tw, u1 = src.XMax / tw, v0 = src.Y / th, v1 = src.YMax / th;
         var toTarget = c.Transform * m;
-        var color = Premultiplied(c.Color);
+        var color = ColorOf(c, c.Color);
         _batch.SetState(texture, blend, scissor);
         int first = _batch.Reserve(4, 6);
         Put(new Num.Vector2(-0.5f, 0.5f), toTarget, color, u0, v0);
@@ -109,7 +122,7 @@ public sealed class DrawListPainter : IDisposable
         // Hairlines stay one pixel wide rather than vanishing.
         float half = Math.Max(1f, c.Width * ScaleOf(m)) / 2;
         var n = new Num.Vector2(-d.Y, d.X) * (half / len);
-        var color = Premultiplied(c.Color);
+        var color = ColorOf(c, c.Color);
         _batch.SetState(_batch.White, blend, scissor);
         int first = _batch.Reserve(4, 6);
         _batch.Vertex(a.X + n.X, a.Y + n.Y, color, 0, 0);
@@ -126,7 +139,7 @@ public sealed class DrawListPainter : IDisposable
         if (radius <= 0) return;
         int segments = c.Segments > 2 ? Math.Min(c.Segments, 512) : Math.Clamp((int)(MathF.Sqrt(radius) * 4), 12, 96);
         var table = CircleTable(segments);
-        var color = Premultiplied(c.Color);
+        var color = ColorOf(c, c.Color);
         _batch.SetState(_batch.White, blend, scissor);
         int first = _batch.Reserve(segments + 1, segments * 3);
         _batch.Vertex(centre.X, centre.Y, color, 0.5f, 0.5f);
@@ -158,7 +171,7 @@ public sealed class DrawListPainter : IDisposable
 
     private void Rect(in DrawCommand c, in Num.Matrix3x2 m, BlendState blend, XnaRect scissor)
     {
-        var color = Premultiplied(c.Color);
+        var color = ColorOf(c, c.Color);
         _batch.SetState(_batch.White, blend, scissor);
         int first = _batch.Reserve(4, 6);
         Put(new Num.Vector2(c.A.X, c.B.Y), m, color, 0, 0);
@@ -178,7 +191,7 @@ public sealed class DrawListPainter : IDisposable
         for (int i = 0; i < count; i++)
         {
             ref readonly var v = ref vertices[c.VertexStart + i];
-            Put(v.Position, m, Premultiplied(v.Color * tint), 0.5f, 0.5f);
+            Put(v.Position, m, ColorOf(c, v.Color * tint), 0.5f, 0.5f);
             _batch.Index(first + i);
         }
     }
@@ -188,7 +201,7 @@ public sealed class DrawListPainter : IDisposable
         if (string.IsNullOrEmpty(c.Text)) return;
         float scale = ScaleOf(m);
         var anchor = Num.Vector2.Transform(c.A, m);
-        _text.Draw(c.Text, new Microsoft.Xna.Framework.Vector2(anchor.X, anchor.Y), c.Width * scale, Premultiplied(c.Color),
+        _text.Draw(c.Text, new Microsoft.Xna.Framework.Vector2(anchor.X, anchor.Y), c.Width * scale, ColorOf(c, c.Color),
             c.Align, c.MaxWidth * scale, blend, scissor);
     }
 

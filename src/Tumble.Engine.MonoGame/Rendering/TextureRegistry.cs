@@ -13,6 +13,7 @@ public sealed class TextureRegistry : IDisposable
     private readonly Texture2D _white;
     private Texture2D?[] _textures = new Texture2D?[64];
     private bool[] _failed = new bool[64];
+    private readonly Dictionary<int, Texture2D> _greyscale = new();
 
     internal TextureRegistry(GraphicsDevice device, Texture2D white)
     {
@@ -33,6 +34,32 @@ public sealed class TextureRegistry : IDisposable
         }
         return _textures[id] ?? (_failed[id] ? _white : LoadTexture(id));
     }
+
+    /// <summary>
+    /// The texture of <paramref name="id"/> without colour (each pixel its luminance), made on first use from the
+    /// decoded texture and kept. The white pixel is its own greyscale.
+    /// </summary>
+    public Texture2D GetGreyscale(int id)
+    {
+        var source = Get(id);
+        if (ReferenceEquals(source, _white)) return _white;
+        if (_greyscale.TryGetValue(id, out var grey)) return grey;
+        var pixels = new byte[source.Width * source.Height * 4];
+        source.GetData(pixels);
+        for (int i = 0; i + 3 < pixels.Length; i += 4)
+        {
+            // Premultiplied pixels stay premultiplied: the luminance of premultiplied colour is premultiplied luminance.
+            byte l = Luminance(pixels[i], pixels[i + 1], pixels[i + 2]);
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = l;
+        }
+        grey = new Texture2D(_device, source.Width, source.Height) { Name = source.Name + " (greyscale)" };
+        grey.SetData(pixels);
+        _greyscale[id] = grey;
+        return grey;
+    }
+
+    /// <summary>Rec. 601 luma, the weights greyscale pictures are usually made with.</summary>
+    internal static byte Luminance(float r, float g, float b) => (byte)Math.Clamp(MathF.Round(0.299f * r + 0.587f * g + 0.114f * b), 0, 255);
 
     /// <summary>Loads a PNG file now and returns its id (also usable through <see cref="TextureSource.Load"/>).</summary>
     public int Load(string path)
@@ -84,5 +111,7 @@ public sealed class TextureRegistry : IDisposable
     {
         foreach (var t in _textures) t?.Dispose();
         Array.Clear(_textures);
+        foreach (var t in _greyscale.Values) t.Dispose();
+        _greyscale.Clear();
     }
 }

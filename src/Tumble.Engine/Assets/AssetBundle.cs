@@ -90,18 +90,39 @@ public sealed class AssetBundle
     {
         try
         {
-            return Decode(bytes, source, verifiedHash);
+            return Decode(new MemoryStream(bytes, writable: false), bytes.LongLength, source, verifiedHash ?? BundleHash.Compute(bytes));
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception ex) when (IsBadData(ex))
         {
             Log.Error($"bundle {source} is damaged or not a bundle: {ex.Message}");
             return null;
         }
     }
 
-    private static AssetBundle? Decode(byte[] bytes, string source, string? verifiedHash)
+    /// <summary>
+    /// Opens a file whose bytes the caller has just checked against <paramref name="verifiedHash"/> (a download
+    /// stored in the cache), reading each entry straight from the file rather than through a copy of it.
+    /// </summary>
+    public static AssetBundle? LoadVerifiedFile(string path, string verifiedHash)
     {
-        using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.RandomAccess);
+            return Decode(file, file.Length, path, verifiedHash);
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException || IsBadData(ex))
+        {
+            Log.Error($"bundle {path} could not be opened: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static bool IsBadData(Exception ex) =>
+        ex is InvalidDataException or IOException or NotSupportedException or ArgumentException or InvalidOperationException;
+
+    private static AssetBundle? Decode(Stream archive, long archiveLength, string source, string verifiedHash)
+    {
+        using var zip = new ZipArchive(archive, ZipArchiveMode.Read);
         BundleManifest? manifest = null;
         var assets = new List<BundleAsset>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -121,7 +142,7 @@ public sealed class AssetBundle
             }
             if (path == BundleManifest.EntryName)
             {
-                manifest = BundleManifest.TryParse(ReadEntry(entry, bytes.LongLength), out var error);
+                manifest = BundleManifest.TryParse(ReadEntry(entry, archiveLength), out var error);
                 if (manifest is null)
                 {
                     Log.Error($"bundle {source}: entry \"{path}\": {error}");
@@ -139,7 +160,7 @@ public sealed class AssetBundle
                 Log.Error($"bundle {source}: entry \"{path}\" is of a kind bundles do not hold");
                 return null;
             }
-            assets.Add(new BundleAsset(path, kind, ReadEntry(entry, bytes.LongLength)));
+            assets.Add(new BundleAsset(path, kind, ReadEntry(entry, archiveLength)));
         }
         if (manifest is null)
         {
@@ -160,7 +181,7 @@ public sealed class AssetBundle
             }
         }
         assets.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
-        return new AssetBundle(manifest.Name, verifiedHash ?? BundleHash.Compute(bytes), bytes.LongLength, manifest.Dependencies, assets);
+        return new AssetBundle(manifest.Name, verifiedHash, archiveLength, manifest.Dependencies, assets);
     }
 
     private static byte[] ReadEntry(ZipArchiveEntry entry, long archiveLength)

@@ -13,6 +13,7 @@ public sealed class BundleCache
     public const string FileExtension = ".bundle";
     // Starts with a dot, which no bundle name may, so work files never mix with cached bundles.
     private const string IncomingFolder = ".incoming";
+    private const string WorkExtension = ".part";
 
     public BundleCache(string root) => Root = Path.GetFullPath(root);
 
@@ -105,69 +106,183 @@ public sealed class BundleCache
     }
 
     /// <summary>
-    /// Streams a download into the cache, hashing as it goes. Reading stops as soon as more bytes arrive than the
-    /// version file promised. <paramref name="progress"/> receives the bytes written so far.
+    /// Streams a download into the cache, hashing as it goes, through the version's work file. Reading stops as soon
+    /// as more bytes arrive than the version file promised. <paramref name="progress"/> receives the bytes in the
+    /// work file so far. With <paramref name="resumeFrom"/> &gt; 0 the source continues the bytes already in the work
+    /// file (<see cref="PartialLength"/>) from that offset. A download that breaks off (a read error, a cancellation)
+    /// keeps what arrived for a later resume; bytes that fail the size or hash check are deleted.
     /// </summary>
     public async Task<CacheStoreResult> StoreAsync(string name, string hash, long expectedSize, Stream source,
-        IProgress<long>? progress = null, CancellationToken cancellation = default)
+        IProgress<long>? progress = null, CancellationToken cancellation = default, long resumeFrom = 0)
     {
         if (!TryGetPath(name, hash, logRefusal: true, out var target)) return CacheStoreResult.InvalidName;
         var expected = BundleHash.Normalize(hash)!;
-        string? temp = null;
+        string? work = null;
+        FileStream? fs = null;
+        long total = 0;
+        var keepOnBreak = true;
         try
         {
-            temp = NewIncomingPath();
-            long total = 0;
+            (work, fs) = OpenWorkFile(name, expected, ref resumeFrom);
             using var md5 = BundleHash.CreateIncremental();
+            var chunk = new byte[81920];
+            if (resumeFrom > 0)
+            {
+                // The hash covers the whole file, so the bytes kept from before go through it first.
+                int read;
+                while (total < resumeFrom && (read = await fs.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, resumeFrom - total)), cancellation).ConfigureAwait(false)) > 0)
+                {
+                    md5.AppendData(chunk, 0, read);
+                    total += read;
+                }
+                progress?.Report(total);
+            }
+            while (true)
+            {
+                int read = await source.ReadAsync(chunk, cancellation).ConfigureAwait(false);
+                if (read == 0) break;
+                total += read;
+                if (expectedSize >= 0 && total > expectedSize)
+                {
+                    Log.Error($"bundle {name} refused by the cache: more than the {expectedSize} bytes the version file says arrived");
+                    keepOnBreak = false;
+                    TryDelete(work, afterClose: fs);
+                    return CacheStoreResult.SizeMismatch;
+                }
+                md5.AppendData(chunk, 0, read);
+                keepOnBreak = false;
+                await fs.WriteAsync(chunk.AsMemory(0, read), CancellationToken.None).ConfigureAwait(false);
+                keepOnBreak = true;
+                progress?.Report(total);
+            }
+            keepOnBreak = false;
+            await fs.FlushAsync(cancellation).ConfigureAwait(false);
             // One flush to disk before the move is what makes the file durable; writing each chunk through to the
             // disk as well would only multiply the waits.
-            await using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096,
-                             FileOptions.Asynchronous))
-            {
-                var chunk = new byte[81920];
-                int read;
-                while ((read = await source.ReadAsync(chunk, cancellation).ConfigureAwait(false)) > 0)
-                {
-                    total += read;
-                    if (expectedSize >= 0 && total > expectedSize)
-                    {
-                        Log.Error($"bundle {name} refused by the cache: more than the {expectedSize} bytes the version file says arrived");
-                        TryDelete(temp, afterClose: fs);
-                        return CacheStoreResult.SizeMismatch;
-                    }
-                    md5.AppendData(chunk, 0, read);
-                    await fs.WriteAsync(chunk.AsMemory(0, read), cancellation).ConfigureAwait(false);
-                    progress?.Report(total);
-                }
-                await fs.FlushAsync(cancellation).ConfigureAwait(false);
-                fs.Flush(flushToDisk: true);
-            }
+            fs.Flush(flushToDisk: true);
+            await fs.DisposeAsync().ConfigureAwait(false);
             if (expectedSize >= 0 && total != expectedSize)
             {
                 Log.Error($"bundle {name} refused by the cache: {total} bytes arrived, the version file says {expectedSize}");
-                TryDelete(temp);
+                TryDelete(work);
                 return CacheStoreResult.SizeMismatch;
             }
             var actual = BundleHash.Finish(md5);
             if (actual != expected)
             {
                 Log.Error($"bundle {name} refused by the cache: its hash is {actual}, the version file says {expected}");
-                TryDelete(temp);
+                TryDelete(work);
                 return CacheStoreResult.HashMismatch;
             }
-            return MoveIntoPlace(temp, target, name);
+            return MoveIntoPlace(work, target, name);
         }
         catch (OperationCanceledException)
         {
-            if (temp is not null) TryDelete(temp);
+            KeepOrDelete(work, fs, total, keepOnBreak);
             return CacheStoreResult.Cancelled;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Net.Http.HttpRequestException)
         {
             Log.Error($"bundle {name} could not be stored in the cache {Root}: {ex.Message}");
-            if (temp is not null) TryDelete(temp);
+            KeepOrDelete(work, fs, total, keepOnBreak && ex is not UnauthorizedAccessException);
             return CacheStoreResult.IoError;
         }
+        finally
+        {
+            if (fs is not null) await fs.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// The bytes of <paramref name="name"/> at <paramref name="hash"/> kept in its work file by a download that broke
+    /// off, 0 when there are none. Work files of other versions of the bundle are deleted: their bytes can never
+    /// become this version.
+    /// </summary>
+    public long PartialLength(string name, string hash)
+    {
+        if (!TryGetPath(name, hash, logRefusal: true, out _)) return 0;
+        var expected = BundleHash.Normalize(hash)!;
+        long length = 0;
+        foreach (var (file, fileHash) in WorkFilesOf(name))
+        {
+            if (fileHash != expected)
+            {
+                TryDelete(file);
+                continue;
+            }
+            try { length = new FileInfo(file).Length; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { length = 0; }
+        }
+        return length;
+    }
+
+    /// <summary>Deletes the kept bytes of that version (a server that cannot continue them).</summary>
+    public void DiscardPartial(string name, string hash)
+    {
+        if (!TryGetPath(name, hash, logRefusal: true, out _)) return;
+        TryDelete(WorkPath(name, BundleHash.Normalize(hash)!));
+    }
+
+    private (string Path, FileStream Stream) OpenWorkFile(string name, string hash, ref long resumeFrom)
+    {
+        var path = WorkPath(name, hash);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        FileStream fs;
+        try
+        {
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 4096, FileOptions.Asynchronous);
+        }
+        catch (IOException)
+        {
+            // Another store of the same version holds the work file: this one goes its own way, from zero.
+            resumeFrom = 0;
+            path = Path.Combine(Path.GetDirectoryName(path)!, Guid.NewGuid().ToString("N") + ".part");
+            return (path, new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 4096, FileOptions.Asynchronous));
+        }
+        if (resumeFrom < 0 || resumeFrom > fs.Length) resumeFrom = 0;
+        fs.SetLength(resumeFrom);
+        fs.Position = 0;
+        return (path, fs);
+    }
+
+    private static void KeepOrDelete(string? work, FileStream? fs, long total, bool keep)
+    {
+        if (work is null) return;
+        if (keep && total > 0)
+        {
+            try
+            {
+                fs?.Flush();
+                return;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        }
+        TryDelete(work, afterClose: fs);
+    }
+
+    private string WorkPath(string name, string normalizedHash) =>
+        Path.Combine(Root, IncomingFolder, name + "." + normalizedHash + WorkExtension);
+
+    /// <summary>The work files "NAME.HASH.part" of one bundle, with their hashes.</summary>
+    private IEnumerable<(string File, string Hash)> WorkFilesOf(string name)
+    {
+        var dir = Path.Combine(Root, IncomingFolder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var file in SafeEnumerate(() => Directory.GetFiles(dir, "*" + WorkExtension)))
+        {
+            var (fileName, hash) = SplitWorkName(Path.GetFileName(file));
+            if (fileName == name) yield return (file, hash!);
+        }
+    }
+
+    private static (string? Name, string? Hash) SplitWorkName(string fileName)
+    {
+        if (!fileName.EndsWith(WorkExtension, StringComparison.Ordinal)) return (null, null);
+        var stem = fileName[..^WorkExtension.Length];
+        var dot = stem.Length - BundleHash.HexLength - 1;
+        if (dot <= 0 || stem[dot] != '.') return (null, null);
+        var hash = stem[(dot + 1)..];
+        return BundleHash.IsValid(hash) ? (stem[..dot], hash) : (null, null);
     }
 
     /// <summary>Deletes every cached version of <paramref name="name"/> except <paramref name="keepHash"/>; returns how many.</summary>
@@ -187,7 +302,7 @@ public sealed class BundleCache
     {
         if (!Directory.Exists(Root)) return 0;
         var removed = 0;
-        TryDeleteFolder(Path.Combine(Root, IncomingFolder));
+        PruneWorkFiles(keep);
         foreach (var dir in SafeEnumerate(() => Directory.GetDirectories(Root)))
         {
             var name = Path.GetFileName(dir);
@@ -197,6 +312,18 @@ public sealed class BundleCache
             if (keepHash is null) TryDeleteEmptyFolder(dir);
         }
         return removed;
+    }
+
+    /// <summary>Keeps the work files of wanted versions (a later start resumes them); everything else goes.</summary>
+    private void PruneWorkFiles(IReadOnlyDictionary<string, string> keep)
+    {
+        var dir = Path.Combine(Root, IncomingFolder);
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in SafeEnumerate(() => Directory.GetFiles(dir)))
+        {
+            var (name, hash) = SplitWorkName(Path.GetFileName(file));
+            if (name is null || !keep.TryGetValue(name, out var h) || BundleHash.Normalize(h) != hash) TryDelete(file);
+        }
     }
 
     private int RemoveVersions(string name, Func<string, bool> shouldRemove)
@@ -263,12 +390,6 @@ public sealed class BundleCache
             Log.Warning($"could not delete {path}: {ex.Message}");
             return false;
         }
-    }
-
-    private static void TryDeleteFolder(string dir)
-    {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"could not delete {dir}: {ex.Message}"); }
     }
 
     private static void TryDeleteEmptyFolder(string dir)

@@ -11,8 +11,9 @@ public interface IAsyncRequest
 
 /// <summary>
 /// Loads one asset of a loaded bundle as an object of the wanted type: the asset itself (<see cref="BundleAsset"/>),
-/// its bytes (<c>byte[]</c>), its text (<c>string</c>) or a parsed <see cref="Template"/>. The conversion runs in
-/// the background; an asset that is missing or cannot be had as that type gives none.
+/// its bytes (<c>byte[]</c>), its text (<c>string</c>), a parsed <see cref="Template"/>, a <see cref="Sprite"/> of a
+/// picture or an <see cref="AudioClip"/> of a sound. The conversion runs in the background; an asset that is missing
+/// or cannot be had as that type gives none.
 /// </summary>
 public sealed class AssetLoadRequest : IAsyncRequest
 {
@@ -29,12 +30,19 @@ public sealed class AssetLoadRequest : IAsyncRequest
 
     private static object? Convert(AssetBundle bundle, string assetName, Type type)
     {
-        AssetKind? kind = type == typeof(Template) ? AssetKind.Template : null;
+        AssetKind? kind = type == typeof(Template) ? AssetKind.Template
+            : type == typeof(Sprite) ? AssetKind.Picture
+            : type == typeof(AudioClip) ? AssetKind.Sound
+            : null;
         if (!bundle.TryGetAsset(assetName, out var asset, kind)) return null;
         if (type.IsAssignableFrom(typeof(BundleAsset))) return asset;
         if (type == typeof(byte[])) return asset.Bytes.ToArray();
         if (type == typeof(string)) return Encoding.UTF8.GetString(asset.Bytes.Span);
         if (type == typeof(Template)) return Template.Parse(Encoding.UTF8.GetString(asset.Bytes.Span), bundle.Name + "/" + asset.Path);
+        var name = Path.GetFileNameWithoutExtension(asset.Path);
+        // The bundle's hash is part of the texture's name: an updated bundle's picture is a new texture, not the old one.
+        if (type == typeof(Sprite)) return Sprite.WholeTexture(name, TextureSource.Register(bundle.Name + "@" + bundle.Hash + "/" + asset.Path, asset.Bytes.ToArray()));
+        if (type == typeof(AudioClip)) return AudioClip.FromFile(bundle.Name + "/" + asset.Path, asset.Bytes.ToArray());
         return null;
     }
 }

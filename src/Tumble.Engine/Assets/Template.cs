@@ -68,38 +68,59 @@ public sealed class Template
     public override string ToString() => Name + " (" + Source + ")";
 }
 
-/// <summary>Where named templates come from: the package folder, a bundle, or a test's dictionary.</summary>
+/// <summary>
+/// Templates by name for the running world (<see cref="World.Templates"/>): registered ones first, then whatever
+/// the resolver finds (the game's bundles, or the package files by default).
+/// </summary>
 public static class TemplateLibrary
 {
-    private static readonly Dictionary<string, Template> Registered = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
-    // Templates read from one package folder are not the templates of another (tests and tools switch folders);
-    // templates registered by name stay.
-    private static string? _cachedFor;
+    private static TemplateStore Store => World.Current.Templates;
 
     /// <summary>Resolves a name to a template; set by the game (bundles) or tests. The default reads package files.</summary>
-    public static Func<string, Template?> Resolver { get; set; } = DefaultResolve;
+    public static Func<string, Template?> Resolver
+    {
+        get => Store.Resolver;
+        set => Store.Resolver = value;
+    }
 
-    public static Template? Get(string name)
+    public static Template? Get(string name) => Store.Get(name);
+
+    public static void Register(string name, Template template) => Store.Register(name, template);
+
+    public static void Clear() => Store.Clear();
+}
+
+/// <summary>One world's templates: those registered by name and a cache of those resolved.</summary>
+public sealed class TemplateStore
+{
+    private readonly Dictionary<string, Template> _registered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _cache = new(StringComparer.Ordinal);
+    // Templates read from one package folder are not the templates of another (tests and tools switch folders);
+    // templates registered by name stay.
+    private string? _cachedFor;
+
+    public Func<string, Template?> Resolver { get; set; } = DefaultResolve;
+
+    public Template? Get(string name)
     {
         var package = AppPaths.PackageDataPath;
         if (_cachedFor != package)
         {
-            Cache.Clear();
+            _cache.Clear();
             _cachedFor = package;
         }
-        if (Registered.TryGetValue(name, out var t) || Cache.TryGetValue(name, out t)) return t;
+        if (_registered.TryGetValue(name, out var t) || _cache.TryGetValue(name, out t)) return t;
         t = Resolver(name);
-        if (t is not null) Cache[name] = t;
+        if (t is not null) _cache[name] = t;
         return t;
     }
 
-    public static void Register(string name, Template template) => Registered[name] = template;
+    public void Register(string name, Template template) => _registered[name] = template;
 
-    public static void Clear()
+    public void Clear()
     {
-        Registered.Clear();
-        Cache.Clear();
+        _registered.Clear();
+        _cache.Clear();
     }
 
     private static Template? DefaultResolve(string name)

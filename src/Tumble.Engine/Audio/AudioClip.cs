@@ -74,6 +74,26 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>A WAV file's samples, held in memory. A broken or unsupported file is logged and gives null.</summary>
+    public static AudioClip? FromWav(string name, byte[] wav)
+    {
+        ArgumentNullException.ThrowIfNull(wav);
+        var pcm = WavDecoder.Decode(wav, out var channels, out var frequency, out var error);
+        if (pcm is null)
+        {
+            Log.Error("audio clip " + name + ": not a playable WAV file (" + error + ")");
+            return null;
+        }
+        return Create(name, pcm, channels, frequency);
+    }
+
+    /// <summary>A sound file told by its content, not its name: WAV is decoded into memory, anything else is read as Ogg Vorbis.</summary>
+    public static AudioClip? FromFile(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return WavDecoder.LooksLikeWav(bytes) ? FromWav(name, bytes) : FromOgg(name, bytes);
+    }
+
     /// <summary>A fresh reader positioned at the first frame.</summary>
     public IAudioSampleReader OpenReader() =>
         _pcm is not null ? new MemorySampleReader(_pcm, channels, frequency) : new OggSampleReader(_ogg!);

@@ -15,7 +15,6 @@ public sealed class HeadlessHost
     public HeadlessHost(int screenWidth = 540, int screenHeight = 960)
     {
         World = World.CreateNew();
-        Application.Reset();
         Screen.SetSize(screenWidth, screenHeight);
     }
 

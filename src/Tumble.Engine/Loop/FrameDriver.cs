@@ -15,14 +15,14 @@ public sealed partial class World
     public void RunFrame(double realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || double.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
-        Time.FrameCount++;
+        Clock.FrameCount++;
         float unscaled = (float)Math.Min(realDeltaSeconds, Time.MaximumDeltaTime);
-        Time.RealtimeSinceStartup += realDeltaSeconds;
-        Time.UnscaledDeltaTime = unscaled;
-        Time.UnscaledTime += unscaled;
-        float scaled = unscaled * Time.TimeScale;
-        Time.FrameDeltaTime = scaled;
-        Time.TimeSinceStart += scaled;
+        Clock.RealtimeSinceStartup += realDeltaSeconds;
+        Clock.UnscaledDeltaTime = unscaled;
+        Clock.UnscaledTime += unscaled;
+        float scaled = unscaled * Clock.TimeScale;
+        Clock.FrameDeltaTime = scaled;
+        Clock.TimeSinceStart += scaled;
 
         Input.BeginFrame();
         Lifecycle.RunPendingStarts();
@@ -47,9 +47,9 @@ public sealed partial class World
 
     private void RunFixedStep()
     {
-        Time.FixedStepCount++;
-        Time.FixedTime += Time.FixedDeltaTime;
-        Time.InFixedStep = true;
+        Clock.FixedStepCount++;
+        Clock.FixedTime += Time.FixedDeltaTime;
+        Clock.InFixedStep = true;
         try
         {
             Lifecycle.RunPendingStarts();
@@ -61,7 +61,7 @@ public sealed partial class World
             }
             Routines.RunFixedStep();
         }
-        finally { Time.InFixedStep = false; }
+        finally { Clock.InFixedStep = false; }
     }
 }
 

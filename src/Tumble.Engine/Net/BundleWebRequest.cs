@@ -6,7 +6,8 @@ namespace Tumble.Engine;
 /// Brings one version of a bundle (name and content hash from the version file) into memory: from the bundle
 /// cache when it holds that version, else from a package copy of the same hash, else from the address — a web
 /// server, whose answer is streamed through <see cref="BundleCache.StoreAsync"/> (work file, size and hash
-/// check, then the move into the cache), or a local file, checked the same way but not copied. Bytes that do
+/// check, then the move into the cache; a download that broke off before resumes from the work file's bytes with a
+/// range request), or a local file, checked the same way but not copied. Bytes that do
 /// not match the version file are a failed fetch and never reach the cache. Runs in the background; the main
 /// thread polls <see cref="IsDone"/> once per frame and then reads <see cref="Bundle"/> or <see cref="Error"/>.
 /// </summary>
@@ -120,23 +121,34 @@ public sealed class BundleWebRequest : IDisposable
         try
         {
             if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri)) return Fail($"cannot parse the address \"{Url}\"");
-            using var response = await WebClient.Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
-            if ((int)response.StatusCode >= 400) return Fail(WebClient.DescribeStatus(response));
-            if (ExpectedSize >= 0 && response.Content.Headers.ContentLength is long announced && announced != ExpectedSize)
-                return Fail($"the server announces {announced} bytes, the version file says {ExpectedSize}");
-            await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-            var capture = new CapturingStream(body, ExpectedSize);
-            var progress = new Reporter(this, idle, idleAfter);
-            var stored = await cache.StoreAsync(Name, Hash, ExpectedSize, capture, progress, idle.Token).ConfigureAwait(false);
-            return stored switch
+            var kept = cache.PartialLength(Name, Hash);
+            if (ExpectedSize >= 0 && kept >= ExpectedSize)
             {
-                CacheStoreResult.Stored => Opened(capture.ToArray(), Url, BundleSource.Network),
-                CacheStoreResult.Cancelled => Fail(_abort.IsCancellationRequested ? "aborted" : $"no data for {idleSeconds} s: time-out"),
-                CacheStoreResult.SizeMismatch => Fail("the size of the download differs from the version file"),
-                CacheStoreResult.HashMismatch => Fail("the hash of the download differs from the version file"),
-                CacheStoreResult.InvalidName => Fail("the name or hash was refused by the bundle cache"),
-                _ => Fail("the download broke off or could not be written to the bundle cache"),
-            };
+                // A work file as long as the bundle was cut short between its last byte and the move; it is not
+                // worth a special path: fetch it again.
+                cache.DiscardPartial(Name, Hash);
+                kept = 0;
+            }
+            var (response, from) = await SendAsync(uri, kept, cache, idle.Token).ConfigureAwait(false);
+            using (response)
+            {
+                if ((int)response.StatusCode >= 400) return Fail(WebClient.DescribeStatus(response));
+                if (ExpectedSize >= 0 && response.Content.Headers.ContentLength is long announced && announced != ExpectedSize - from)
+                    return Fail($"the server announces {announced} bytes, the version file says {ExpectedSize - from}");
+                Interlocked.Exchange(ref _received, from);
+                await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+                var progress = new Reporter(this, idle, idleAfter);
+                var stored = await cache.StoreAsync(Name, Hash, ExpectedSize, body, progress, idle.Token, from).ConfigureAwait(false);
+                return stored switch
+                {
+                    CacheStoreResult.Stored => OpenedFromCache(cache),
+                    CacheStoreResult.Cancelled => Fail(_abort.IsCancellationRequested ? "aborted" : $"no data for {idleSeconds} s: time-out"),
+                    CacheStoreResult.SizeMismatch => Fail("the size of the download differs from the version file"),
+                    CacheStoreResult.HashMismatch => Fail("the hash of the download differs from the version file"),
+                    CacheStoreResult.InvalidName => Fail("the name or hash was refused by the bundle cache"),
+                    _ => Fail("the download broke off or could not be written to the bundle cache"),
+                };
+            }
         }
         catch (OperationCanceledException)
         {
@@ -146,6 +158,62 @@ public sealed class BundleWebRequest : IDisposable
         {
             return Fail(WebClient.Describe(ex));
         }
+    }
+
+    /// <summary>
+    /// The GET of the bundle and the offset its body starts at: with bytes kept from a download that broke off,
+    /// a range request for the rest. A server that answers the range with the whole file (it has no range
+    /// support) starts the file over from that answer; one that cannot satisfy it, or answers another range, loses
+    /// the kept bytes and is asked again for the whole file.
+    /// </summary>
+    private async Task<(HttpResponseMessage Response, long From)> SendAsync(Uri uri, long kept, BundleCache cache, CancellationToken token)
+    {
+        if (kept > 0)
+        {
+            using var ranged = new HttpRequestMessage(HttpMethod.Get, uri);
+            ranged.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(kept, null);
+            var answer = await WebClient.Http.SendAsync(ranged, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (answer.StatusCode == System.Net.HttpStatusCode.PartialContent && ContinuesAt(answer, kept))
+            {
+                Log.Info($"bundle {Name}: resuming at byte {kept} of {ExpectedSize}");
+                return (answer, kept);
+            }
+            if (answer.StatusCode == System.Net.HttpStatusCode.OK)
+            {
+                Log.Info($"bundle {Name}: the server sent the whole file for a range request; starting over");
+                return (answer, 0);
+            }
+            var status = (int)answer.StatusCode;
+            // A failing server fails this fetch as it would a plain one; the kept bytes wait for the next try.
+            if (status >= 400 && status != 416) return (answer, kept);
+            answer.Dispose();
+            Log.Info($"bundle {Name}: the server cannot continue at byte {kept} (HTTP {status}); starting over");
+            cache.DiscardPartial(Name, Hash);
+        }
+        return (await PlainGetAsync(uri, token).ConfigureAwait(false), 0);
+    }
+
+    private static Task<HttpResponseMessage> PlainGetAsync(Uri uri, CancellationToken token) =>
+        WebClient.Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token);
+
+    /// <summary>A 206 answer is used only when it is the rest of the very file asked for.</summary>
+    private bool ContinuesAt(HttpResponseMessage answer, long kept)
+    {
+        var range = answer.Content.Headers.ContentRange;
+        return range is { HasRange: true, From: long from } && from == kept
+               && (range.To is null || ExpectedSize < 0 || range.To == ExpectedSize - 1)
+               && (range.Length is null || ExpectedSize < 0 || range.Length == ExpectedSize);
+    }
+
+    private Outcome OpenedFromCache(BundleCache cache)
+    {
+        var path = cache.GetCachedPath(Name, Hash);
+        if (path is null) return Fail($"bundle {Name} left the cache as soon as it was stored");
+        // The cache checked these very bytes on their way in.
+        var bundle = AssetBundle.LoadVerifiedFile(path, BundleHash.Normalize(Hash)!);
+        if (bundle is null) return Fail($"{Url} is not a readable bundle");
+        if (bundle.Name != Name) return Fail($"{Url} holds the bundle \"{bundle.Name}\", not \"{Name}\"");
+        return new Outcome(bundle, null, BundleSource.Network);
     }
 
     private Outcome Opened(byte[] bytes, string source, BundleSource from)
@@ -169,41 +237,6 @@ public sealed class BundleWebRequest : IDisposable
             Interlocked.Exchange(ref owner._received, value);
             try { idle.CancelAfter(idleAfter); }
             catch (ObjectDisposedException) { }
-        }
-    }
-
-    /// <summary>
-    /// Keeps a copy of what the cache reads, so the bundle is opened from the very bytes the cache checked,
-    /// without reading the file back.
-    /// </summary>
-    private sealed class CapturingStream(Stream inner, long expectedSize) : Stream
-    {
-        private readonly MemoryStream _copy = new(expectedSize is > 0 and < int.MaxValue ? (int)expectedSize : 0);
-
-        public byte[] ToArray() => _copy.ToArray();
-
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => _copy.Length; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override int Read(byte[] buffer, int offset, int count)
-        {
-            var n = inner.Read(buffer, offset, count);
-            _copy.Write(buffer, offset, n);
-            return n;
-        }
-
-        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
-        {
-            var n = await inner.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
-            _copy.Write(buffer.Span[..n]);
-            return n;
         }
     }
 }

@@ -3,14 +3,13 @@ using Vector2 = System.Numerics.Vector2;
 namespace Tumble.Engine;
 
 /// <summary>
-/// Queries of the running scene's physics and the layer collision matrix. Positions, directions and distances
+/// Queries of the running scene's physics and its layer collision matrix (<see cref="World.LayerCollisions"/>). Positions, directions and distances
 /// are in game units; layer masks have bit n set for layer n (<see cref="Layers.GetMask"/>).
 /// </summary>
 public static class Physics
 {
     public const int AllLayers = -1;
 
-    private static readonly uint[] Matrix = NewMatrix();
     private static readonly List<RaycastHit> Scratch = new();
 
     /// <summary>The nearest hit of the ray within <paramref name="distance"/>, if any.</summary>
@@ -54,30 +53,14 @@ public static class Physics
     }
 
     /// <summary>Whether colliders on the two layers meet (trigger or solid); all pairs do until told otherwise.</summary>
-    public static bool LayersCollide(int a, int b) =>
-        (uint)a < Layers.Count && (uint)b < Layers.Count && (Matrix[a] & (1u << b)) != 0;
+    public static bool LayersCollide(int a, int b) => World.Current.LayerCollisions.Collide(a, b);
 
     public static bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
 
     /// <summary>Stops (or restarts) collisions between two layers; touches that stop end at the next step.</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
-        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count)
-        {
-            Log.Error("layer collision: no layer " + ((uint)a >= Layers.Count ? a : b));
-            return;
-        }
-        if (ignore)
-        {
-            Matrix[a] &= ~(1u << b);
-            Matrix[b] &= ~(1u << a);
-        }
-        else
-        {
-            Matrix[a] |= 1u << b;
-            Matrix[b] |= 1u << a;
-        }
-        PhysicsWorld.CurrentIfAny?.Refilter();
+        if (World.Current.LayerCollisions.Set(a, b, !ignore)) PhysicsWorld.CurrentIfAny?.Refilter();
     }
 
     public static void IgnoreLayerCollision(string a, string b, bool ignore = true) =>
@@ -86,14 +69,41 @@ public static class Physics
     /// <summary>Every layer meets every layer again.</summary>
     public static void ResetLayerCollisions()
     {
-        Array.Fill(Matrix, uint.MaxValue);
+        World.Current.LayerCollisions.Reset();
         PhysicsWorld.CurrentIfAny?.Refilter();
     }
+}
 
-    private static uint[] NewMatrix()
+/// <summary>Which layers meet which, for one world; a new world starts with every pair meeting.</summary>
+public sealed class LayerMatrix
+{
+    private readonly uint[] _rows = new uint[Layers.Count];
+
+    public LayerMatrix() => Reset();
+
+    public bool Collide(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (_rows[a] & (1u << b)) != 0;
+
+    /// <summary>Sets whether the pair meets; false (with a logged error) for a layer that does not exist.</summary>
+    public bool Set(int a, int b, bool collide)
     {
-        var m = new uint[Layers.Count];
-        Array.Fill(m, uint.MaxValue);
-        return m;
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count)
+        {
+            Log.Error("layer collision: no layer " + ((uint)a >= Layers.Count ? a : b));
+            return false;
+        }
+        if (collide)
+        {
+            _rows[a] |= 1u << b;
+            _rows[b] |= 1u << a;
+        }
+        else
+        {
+            _rows[a] &= ~(1u << b);
+            _rows[b] &= ~(1u << a);
+        }
+        return true;
     }
+
+    public void Reset() => Array.Fill(_rows, uint.MaxValue);
 }

@@ -102,6 +102,12 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>Gives every command added since <paramref name="first"/> (a count read before adding) the effect code.</summary>
+    public void SetEffectSince(int first, float effect)
+    {
+        for (int i = Math.Max(0, first); i < _count; i++) _commands[i].Effect = effect;
+    }
+
     public void Line(Vector2 a, Vector2 b, float width, Color color, BlendMode blend = BlendMode.Alpha)
     {
         ref var c = ref Add(DrawKind.Line);

@@ -27,7 +27,6 @@ public sealed class GameObject : EngineObject
         Transform.Attach(this);
         ComponentList.Add(Transform);
         World.Current.AddRoot(this);
-        World.Current.Register(this);
     }
 
     /// <summary>A new object under <paramref name="parent"/> (root when null).</summary>

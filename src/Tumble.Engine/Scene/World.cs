@@ -2,15 +2,39 @@ namespace Tumble.Engine;
 
 /// <summary>
 /// The one scene of the running game: its root objects, the lifecycle and routine schedulers, the systems that
-/// run inside the fixed step (physics) and the frame driver. The engine is single-threaded; tests make a fresh
-/// world per case through the headless host.
+/// run inside the fixed step (physics) and the frame driver — and every piece of state that belongs to one run:
+/// the clock, input, the layer collision matrix, the templates, the settings store, the application's run state
+/// and whatever the game keeps per run (<see cref="PerRun{T}"/>). The static facades (<see cref="Time"/>,
+/// <see cref="Input"/>, <see cref="Physics"/>, <see cref="TemplateLibrary"/>, <see cref="Settings"/>,
+/// <see cref="Application"/>) read the running world's, so creating a world is the one reset. The engine is
+/// single-threaded; tests make a fresh world per case through the headless host.
 /// </summary>
 public sealed partial class World
 {
     private static World? _current;
 
-    /// <summary>The running world; one is created on first use.</summary>
-    public static World Current => _current ??= new World();
+    /// <summary>The running world; one is created on first use (the backend may log from another thread first).</summary>
+    public static World Current
+    {
+        get
+        {
+            var world = Volatile.Read(ref _current);
+            if (world is not null) return world;
+            Interlocked.CompareExchange(ref _current, new World(), null);
+            return _current!;
+        }
+    }
+
+    private World() => Input = new InputState(Clock);
+
+    public WorldClock Clock { get; } = new();
+    public InputState Input { get; }
+    public LayerMatrix LayerCollisions { get; } = new();
+    public TemplateStore Templates { get; } = new();
+    public SettingsStore Settings { get; } = new();
+    public ApplicationState App { get; } = new();
+
+    private readonly Dictionary<Type, object> _perRun = new();
 
     internal readonly List<Transform> RootTransforms = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -22,14 +46,35 @@ public sealed partial class World
 
     public IReadOnlyList<Transform> Roots => RootTransforms;
 
-    /// <summary>Tears down the current world (every object destroyed at once) and starts a new, empty one.</summary>
+    /// <summary>
+    /// Tears down the current world (every object destroyed at once) and starts a new, empty one with fresh
+    /// per-run state: nothing of the previous run carries over but the files it wrote.
+    /// </summary>
     public static World CreateNew()
     {
         _current?.TearDown();
-        _current = new World();
-        Time.Reset();
-        Input.Reset();
-        return _current;
+        var world = new World();
+        Volatile.Write(ref _current, world);
+        return world;
+    }
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this run, made on first use: for the game's own per-run state (its
+    /// hooks), which a new world therefore starts afresh.
+    /// </summary>
+    public T PerRun<T>() where T : class, new()
+    {
+        lock (_perRun)
+        {
+            if (!_perRun.TryGetValue(typeof(T), out var state)) _perRun[typeof(T)] = state = new T();
+            return (T)state;
+        }
+    }
+
+    /// <summary>Forgets this run's <typeparamref name="T"/>; the next use makes a fresh one.</summary>
+    public void ResetPerRun<T>() where T : class, new()
+    {
+        lock (_perRun) _perRun.Remove(typeof(T));
     }
 
     private void TearDown()
@@ -59,7 +104,6 @@ public sealed partial class World
     internal void AddRoot(GameObject go) => RootTransforms.Add(go.Transform);
     internal void RemoveRoot(GameObject go) => RootTransforms.Remove(go.Transform);
     internal int RootIndex(GameObject go) => RootTransforms.IndexOf(go.Transform);
-    internal void Register(GameObject go) { }
 
     public GameObject? Find(string nameOrPath)
     {

@@ -4,20 +4,40 @@ using System.Text.Json.Serialization;
 namespace Tumble.Engine;
 
 /// <summary>
-/// The key-value store of settings (integers and texts) that survives restarts. Every change is written at once,
-/// atomically, to "settings.json" in the persistent data folder. A file that cannot be read is moved aside and
-/// logged with its name and the place of the fault; the store then starts empty rather than crash.
+/// The key-value store of settings (integers and texts) that survives restarts, as the running world holds it
+/// (<see cref="World.Settings"/>). Every change is written at once, atomically, to "settings.json" in the
+/// persistent data folder. A file that cannot be read is moved aside and logged with its name and the place of
+/// the fault; the store then starts empty rather than crash.
 /// </summary>
 public static class Settings
 {
     public const string FileName = "settings.json";
 
-    private static Dictionary<string, SettingValue>? _values;
-    private static string? _loadedFrom;
+    private static SettingsStore Store => World.Current.Settings;
 
-    public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
+    public static string FilePath => SettingsStore.FilePath;
 
-    private static Dictionary<string, SettingValue> Values
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Forget the in-memory copy; the next read loads the file again (a restart, as tests see it).</summary>
+    public static void Reload() => Store.Reload();
+}
+
+/// <summary>One world's settings: the file's values, read at first use (and again when the folder changes).</summary>
+public sealed class SettingsStore
+{
+    private Dictionary<string, SettingValue>? _values;
+    private string? _loadedFrom;
+
+    public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, Settings.FileName);
+
+    private Dictionary<string, SettingValue> Values
     {
         get
         {
@@ -31,41 +51,40 @@ public static class Settings
         }
     }
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static int GetInt(string key, int defaultValue = 0) =>
+    public int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && v.Int is int i ? i : defaultValue;
 
-    public static string GetString(string key, string defaultValue = "") =>
+    public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Text is string s ? s : defaultValue;
 
-    public static void SetInt(string key, int value)
+    public void SetInt(string key, int value)
     {
         Values[key] = new SettingValue { Int = value };
         Save();
     }
 
-    public static void SetString(string key, string value)
+    public void SetString(string key, string value)
     {
         Values[key] = new SettingValue { Text = value ?? "" };
         Save();
     }
 
-    public static void DeleteKey(string key)
+    public void DeleteKey(string key)
     {
         if (Values.Remove(key)) Save();
     }
 
-    public static void DeleteAll()
+    public void DeleteAll()
     {
         Values.Clear();
         Save();
     }
 
-    /// <summary>Forget the in-memory copy; the next read loads the file again (a restart, as tests see it).</summary>
-    public static void Reload() => _values = null;
+    public void Reload() => _values = null;
 
-    private static void Save()
+    private void Save()
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(_values!, SettingsJson.Default.DictionaryStringSettingValue);
         try { AtomicFile.WriteAllBytes(FilePath, bytes); }

@@ -31,16 +31,19 @@ public sealed class GameApp : SingletonComponent<GameApp>
     /// <summary>The resource server's base; its path ends in "/ResServer". A designer value of the first scene.</summary>
     public string resServerBase = "http://127.0.0.1:8470/ResServer";
 
-    /// <summary>Start-up steps that later subsystems provide; absent ones are skipped with a logged warning.</summary>
-    public static IStartupResources? Resources { get; set; }
-    public static IStartupTables? Tables { get; set; }
-    public static IStartupDisplay? Display { get; set; }
+    /// <summary>
+    /// The start-up steps: the first scene's bundle manager, start-up wiring and update window install them
+    /// before this root wakes. A scene or test without one gets that step skipped with a logged warning.
+    /// </summary>
+    public static IStartupResources? Resources { get => Hooks.Current.StartupResources; set => Hooks.Current.StartupResources = value; }
+    public static IStartupTables? Tables { get => Hooks.Current.StartupTables; set => Hooks.Current.StartupTables = value; }
+    public static IStartupDisplay? Display { get => Hooks.Current.StartupDisplay; set => Hooks.Current.StartupDisplay = value; }
 
-    /// <summary>Where the start-up shows a message that stops it (the toast window once it exists).</summary>
-    public static Action<string> ShowMessage { get; set; } = msg => Log.Error("start-up message: " + msg);
+    /// <summary>Where the start-up shows a message that stops it (<see cref="Hooks.ShowMessage"/>).</summary>
+    public static Action<string> ShowMessage { get => Hooks.Current.ShowMessage; set => Hooks.Current.ShowMessage = value; }
 
-    /// <summary>Translates a source text; the localisation fills it in.</summary>
-    public static Func<string, string> Localize { get; set; } = s => s;
+    /// <summary>Translates a source text (<see cref="Hooks.Localize"/>, the one lookup every shown text goes through).</summary>
+    public static Func<string, string> Localize { get => Hooks.Current.Localize; set => Hooks.Current.Localize = value; }
 
     public int GameScreenWidth => m_GameScreenWidth;
     public int GameScreenHeight => m_GameScreenHeight;
@@ -137,8 +140,8 @@ public sealed class GameApp : SingletonComponent<GameApp>
     /// </summary>
     public static string? DecideOnVersionErrors(int bits, ref bool onlyUseLocalRes, Func<string, string> localize)
     {
-        const int serverFetch = 1, serverParse = 2, packageMissing = 8, packageParse = 16;
-        bool packageBad = (bits & (packageMissing | packageParse)) != 0;
+        const int serverFetch = ABMgr.ErrServerFetch, serverParse = ABMgr.ErrServerParse;
+        bool packageBad = (bits & (ABMgr.ErrPackageMissing | ABMgr.ErrPackageParse)) != 0;
         if (bits == 0) return null;
         if (onlyUseLocalRes)
             return packageBad ? localize("版本文件解析失败，请联系客服") + " errCode = " + bits : null;

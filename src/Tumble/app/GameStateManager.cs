@@ -1,3 +1,4 @@
+using Tumble;
 using System.Collections;
 using Tumble.Engine;
 
@@ -38,10 +39,10 @@ public sealed class GameStateManager : Tumble.SingletonComponent<GameStateManage
     private OnStateLoadEnd? onStateLoadEnd;
 
     /// <summary>The bundle side of a switch; the asset bundle manager fills it at start-up.</summary>
-    public static IStateBundles Bundles { get; set; } = NoBundles.Instance;
+    public static IStateBundles Bundles { get => Hooks.Current.StateBundles; set => Hooks.Current.StateBundles = value; }
 
     /// <summary>Where the phases report progress (the loading window); none until one is attached.</summary>
-    public static ILoadingProgressSink? Loading { get; set; }
+    public static ILoadingProgressSink? Loading { get => Hooks.Current.Loading; set => Hooks.Current.Loading = value; }
 
     public IGameState? CurState => curState;
     public IGameState? LastState => lastState;

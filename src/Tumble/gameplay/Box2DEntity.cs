@@ -43,35 +43,3 @@ public class BaseAvatarEntity : Box2DEntity
 public sealed class MonsterEntity : BaseAvatarEntity
 {
 }
-
-/// <summary>A component class whose live instances the level reads (markers and the like).</summary>
-public abstract class LevelConfig<T> : Manager<T> where T : LevelConfig<T>
-{
-}
-
-/// <summary>The avatar's start marker: its world position is the start, its parent becomes the avatar's parent.</summary>
-public sealed class MainPlayerConfig : LevelConfig<MainPlayerConfig>
-{
-}
-
-/// <summary>A star marker; the level creates a star for it.</summary>
-public sealed class StarConfig : LevelConfig<StarConfig>
-{
-    public bool bOnlyCatchJump = true;
-    public bool bBig;
-}
-
-/// <summary>Marker of a speed-down item; the items create their pickup from it.</summary>
-public sealed class SpeedDownConfig : LevelConfig<SpeedDownConfig>
-{
-    /// <summary>Creates the pickup when it has not been taken in this level; filled in by the items.</summary>
-    public static Action<SpeedDownConfig>? Generator { get; set; }
-    public void Generate() => Generator?.Invoke(this);
-}
-
-/// <summary>Marker of a pass-level item.</summary>
-public sealed class PassLevelConfig : LevelConfig<PassLevelConfig>
-{
-    public static Action<PassLevelConfig>? Generator { get; set; }
-    public void Generate() => Generator?.Invoke(this);
-}

@@ -3,29 +3,6 @@ using Tumble.Engine;
 
 namespace Tumble;
 
-/// <summary>Half the world camera's view: <see cref="Height"/> is its orthographic size.</summary>
-public static class CameraScreen
-{
-    public static float height = 640;
-
-    public static float Height
-    {
-        get => height;
-        set => height = value;
-    }
-
-    public static float Width => Screen.Height == 0 ? height : height * Screen.Width / (float)Screen.Height;
-}
-
-/// <summary>The dead zone around the camera; only <see cref="Up"/> and <see cref="right"/> are used, symmetrically.</summary>
-public sealed class CameraRect
-{
-    public float Up = 50;
-    public float Donw = -50;
-    public float Left = -50;
-    public float right = 50;
-}
-
 /// <summary>
 /// On the world camera: in levels larger than the screen it follows the avatar with a dead zone and a smooth
 /// catch-up, never showing beyond the level's camera bounds; otherwise it rests at its home position.
@@ -108,71 +85,4 @@ public sealed class FollowPlayer : Behaviour
         if (float.IsNaN(calcPosition.X) || float.IsNaN(calcPosition.Y)) return;
         Transform.Position = calcPosition;
     }
-}
-
-/// <summary>The camera area of a level larger than the screen, from its corner points.</summary>
-public sealed class CamerOutLine : Behaviour
-{
-    public List<Transform> OutPoints = new();
-    public float minX, minY, maxX, maxY;
-    public Vector2 center;
-    public float width, height;
-
-    public float MinX => minX;
-    public float MinY => minY;
-    public float MaxX => maxX;
-    public float MaxY => maxY;
-    public Vector2 Center => center;
-    public float Width => width;
-    public float Height => height;
-
-    public void Init()
-    {
-        if (OutPoints.Count < 4) return;
-        var a = OutPoints[3].Position;
-        var b = OutPoints[1].Position;
-        minX = a.X + 0.5f * CameraScreen.Width;
-        minY = a.Y + 0.5f * CameraScreen.Height;
-        maxX = b.X - 0.5f * CameraScreen.Width;
-        maxY = b.Y - 0.5f * CameraScreen.Height;
-        center = new Vector2((a.X + b.X) / 2, (a.Y + b.Y) / 2);
-        width = MathF.Abs(a.X - b.X);
-        height = MathF.Abs(a.Y - b.Y);
-    }
-}
-
-/// <summary>Sinks its children smoothly whenever the avatar climbs above <see cref="PlayerUp"/>.</summary>
-public sealed class PlayerKeepCenter : Box2DEntity
-{
-    public Vector2 OrgionPos;
-    public float PlayerUp = 350;
-    public float SmoothTime = 1.5f;
-    public Transform? Player;
-    public MainPlayer? mainPlayer;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        OrgionPos = Transform.Position;
-    }
-
-    public bool StartWorlk
-    {
-        get => false;
-        set
-        {
-            mainPlayer = Game.Player;
-            Player = mainPlayer.IsAlive() ? mainPlayer!.Transform : null;
-        }
-    }
-
-    protected override void Update()
-    {
-        if (!Player.IsAlive() || Player!.Position.Y <= PlayerUp) return;
-        float v = 0;
-        Smoothing.SmoothDamp(Player.Position.Y, PlayerUp, ref v, SmoothTime, Time.DeltaTime);
-        Transform.Position += new Vector2(0, v);
-    }
-
-    public override void Reset() => Transform.Position = OrgionPos;
 }

@@ -52,10 +52,10 @@ public sealed partial class Game : SingletonComponent<Game>
     public ADSceneType ADtype = ADSceneType.Reborn;
 
     /// <summary>The window layer; replaced when the windows are attached (tests record through it).</summary>
-    public static IGameWindows Windows { get; set; } = AbsentWindows.Instance;
+    public static IGameWindows Windows { get => Hooks.Current.Windows; set => Hooks.Current.Windows = value; }
 
     /// <summary>Shows a random scrolling comment over the level when a comment manager is present.</summary>
-    public static Action? ShowRandomComment { get; set; }
+    public static Action? ShowRandomComment { get => Hooks.Current.ShowRandomComment; set => Hooks.Current.ShowRandomComment = value; }
 
     protected override void Awake()
     {
@@ -79,8 +79,10 @@ public sealed partial class Game : SingletonComponent<Game>
         get => CurGameData.SpeedDownItemCount;
         set
         {
-            CurGameData.SpeedDownItemCount = Math.Max(0, value);
-            if (CurGameData.SpeedDownItemCount != value) SaveQuietly("");
+            var stored = Math.Max(0, value);
+            if (CurGameData.SpeedDownItemCount == stored) return;
+            CurGameData.SpeedDownItemCount = stored;
+            SaveQuietly("");
         }
     }
 
@@ -89,8 +91,10 @@ public sealed partial class Game : SingletonComponent<Game>
         get => CurGameData.PassLevelItemCount;
         set
         {
-            CurGameData.PassLevelItemCount = Math.Max(0, value);
-            if (CurGameData.PassLevelItemCount != value) SaveQuietly("");
+            var stored = Math.Max(0, value);
+            if (CurGameData.PassLevelItemCount == stored) return;
+            CurGameData.PassLevelItemCount = stored;
+            SaveQuietly("");
         }
     }
 

@@ -28,7 +28,7 @@ public class GeometricLine : BaseGeometric
     /// <summary>Creates an end check at one end; the special pieces provide it.</summary>
     public void GenerateCheckEndEdge(bool forward) => EndCheckFactory?.Invoke(this, forward);
 
-    public static Action<GeometricLine, bool>? EndCheckFactory { get; set; }
+    public static Action<GeometricLine, bool>? EndCheckFactory { get => Hooks.Current.EndCheckFactory; set => Hooks.Current.EndCheckFactory = value; }
 
     public override void OnContactBegin(Contact contact)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brindle;
 using Tumble.Engine;
+using Tumble.Engine.Animation;
 
 namespace Tumble;
 
@@ -41,7 +42,7 @@ public class Level : Behaviour
     public Vector2 FrameSize;
     private GameObject? parameter;
     private bool parameterLooked;
-    private IAnimatorLike? shakeAnimator;
+    private Animator? shakeAnimator;
 
     public GameObject? Parameter
     {
@@ -71,7 +72,7 @@ public class Level : Behaviour
     {
         if (bFollowPlayer && !camerOutLine.IsAlive()) camerOutLine = GameObject.GetComponentInChildren<CamerOutLine>(true);
         camerOutLine?.Init();
-        if (Parameter is not null) shakeAnimator = Parameter.GetComponent<IAnimatorLike>();
+        if (Parameter is not null) shakeAnimator = Parameter.GetComponent<Animator>();
         Game.curLevel = this;
         var windows = Game.Windows;
         int chapter = Game.CurGameData.ChapterIndex;
@@ -174,15 +175,14 @@ public class Level : Behaviour
         if (Game.HasInstance && Game.Instance.bSpeedDown && Game.Player.IsAlive()) Game.Player!.speed *= 0.5f;
     }
 
-    /// <summary>Plays "LevelShake" + level on the Parameter object's animator, else shakes the world camera.</summary>
+    /// <summary>
+    /// Plays "LevelShake" + level on the Parameter object's animator. A level without that object does not shake:
+    /// the shake belongs to the level's design, not to every landing.
+    /// </summary>
     public void Shake(int level)
     {
-        if (shakeAnimator is not null)
-        {
-            shakeAnimator.Play("LevelShake" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return;
-        }
-        ScreenShake.Shake(level);
+        if (shakeAnimator.IsAlive())
+            shakeAnimator!.Play("LevelShake" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void SpeedDown()
@@ -190,7 +190,7 @@ public class Level : Behaviour
         var game = Game.Instance;
         if (game.bSpeedDown) return;
         game.bSpeedDown = true;
-        foreach (var a in GameObject.GetComponentsInChildren<IAnimatorLike>()) a.Speed = 0.5f;
+        foreach (var a in GameObject.GetComponentsInChildren<Animator>()) a.speed = 0.5f;
         foreach (var c in GameObject.GetComponentsInChildren<GeometricCircle>()) c.RevolutionSpeed *= 0.5f;
         foreach (var s in GameObject.GetComponentsInChildren<ISpeedDownAware>()) s.HalveSpeed();
         if (Game.Player.IsAlive()) Game.Player!.speed *= 0.5f;

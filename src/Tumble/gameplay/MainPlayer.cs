@@ -10,7 +10,7 @@ namespace Tumble;
 /// launches it; in flight it is a fast body on a straight line until a piece takes it again, and a ray cast along
 /// its velocity catches the items ahead of it.
 /// </summary>
-public partial class MainPlayer : BaseAvatarEntity
+public class MainPlayer : BaseAvatarEntity
 {
     public const string PlayerTag = "Player";
     public const float CatchRayLength = 100f;

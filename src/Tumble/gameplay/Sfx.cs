@@ -4,7 +4,7 @@ namespace Tumble;
 public static class Sfx
 {
     /// <summary>The effect player; the audio manager attaches itself here.</summary>
-    public static Action<AudioConfig>? Player { get; set; }
+    public static Action<AudioConfig>? Player { get => Hooks.Current.PlaySfx; set => Hooks.Current.PlaySfx = value; }
 
     public static void Play(AudioConfig? config)
     {

@@ -24,18 +24,26 @@ public sealed class FolderCloudStore : ICloudStore
         callback(Read(dataName));
     }
 
-    public void SetData(string dataName, string dataValue)
+    public void SetData(string dataName, string dataValue) => TrySetData(dataName, dataValue);
+
+    /// <summary>As <see cref="SetData"/>, telling whether the text is on the disk (a refusal or failure is logged).</summary>
+    public bool TrySetData(string dataName, string dataValue)
     {
         if (!IsPlainName(dataName))
         {
             Log.Error($"cloud store: refused to write the data name \"{dataName}\" (letters, digits, '_', '-' and '.' only, not leading '.')");
-            return;
+            return false;
         }
         var path = Path.Combine(Folder, dataName);
-        try { AtomicFile.WriteAllText(path, dataValue ?? ""); }
+        try
+        {
+            AtomicFile.WriteAllText(path, dataValue ?? "");
+            return true;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"cloud store: {path} could not be written: {ex.Message}");
+            return false;
         }
     }
 

@@ -10,8 +10,8 @@ public sealed partial class Game_Data
     /// <summary>The prefix of the logged error when a cloud copy cannot be decoded ("failed to deserialise the save").</summary>
     public const string CloudDecodeFailedMessage = "存档加载反序列化失败：";
 
-    /// <summary>Where the save's copy goes; none until the platform SDK bridge supplies its store.</summary>
-    public static ICloudStore CloudStore { get; set; } = UnavailableCloudStore.Instance;
+    /// <summary>Where the save's copy goes: the SDK manager's cloud storage, whatever native SDK answers there.</summary>
+    public static ICloudStore CloudStore { get => Hooks.Current.CloudStore; set => Hooks.Current.CloudStore = value; }
 
     /// <summary>The record last read from the cloud copy.</summary>
     public static Game_Data? LocalGameData { get; set; }

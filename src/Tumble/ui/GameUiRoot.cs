@@ -3,7 +3,7 @@ using Tumble.Engine;
 namespace Tumble;
 
 /// <summary>
-/// The user interface of the first scene: on creation it connects the windows' texts to the game's localisation,
+/// The user interface of the first scene: on creation it tells the windows whether the language needs translating,
 /// builds the widget root (canvas, event system, the common prompts) and the in-level window under its own
 /// object, and attaches the window layer to the game flow unless another one is already attached (tests record
 /// through their own). When its scene goes it gives the seams back.
@@ -18,16 +18,18 @@ public sealed class GameUiRoot : Behaviour
     public GameObject? Root { get; private set; }
     public GameWindows? Windows { get; private set; }
 
-    private Func<string, string>? _previousLocalizer;
     private Func<bool>? _previousIsSource;
+    private Action? _previousClick;
+
+    private static void PlayClick() => UIAudio.PlayEffect?.Invoke(UIAudio.ClickSound);
 
     protected override void Awake()
     {
-        _previousLocalizer = UIText.Localizer;
         _previousIsSource = UIText.IsSourceLanguage;
-        // One lookup for every shown text: the one the start-up installs for the game (the words table).
-        UIText.Localizer = static s => GameApp.Localize(s);
         UIText.IsSourceLanguage = static () => VexLocalize.Instance.m_Language == VexLocalize.Language.zh_CN;
+        // Buttons of the game's windows click audibly, through the same named sounds the windows play.
+        _previousClick = VexButton.playClickAudio;
+        VexButton.playClickAudio = PlayClick;
         Root = UiRoot.CreateWithPrompts();
         Root.Transform.SetParent(Transform, worldPositionStays: false);
         var hudObject = UiRoot.AddWindow(Root.Transform, HudLayout);
@@ -40,7 +42,7 @@ public sealed class GameUiRoot : Behaviour
     protected override void OnDestroy()
     {
         if (Windows is not null && Game.Windows == Windows) Game.Windows = AbsentWindows.Instance;
-        if (_previousLocalizer is not null) UIText.Localizer = _previousLocalizer;
         if (_previousIsSource is not null) UIText.IsSourceLanguage = _previousIsSource;
+        if (VexButton.playClickAudio == PlayClick) VexButton.playClickAudio = _previousClick;
     }
 }

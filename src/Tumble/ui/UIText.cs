@@ -10,14 +10,14 @@ namespace Tumble;
 /// </summary>
 public static class UIText
 {
-    /// <summary>Source text (simplified Chinese, the key) to the text in the current language.</summary>
-    public static Func<string, string> Localizer { get; set; } = static s => s;
+    /// <summary>Source text (simplified Chinese, the key) to the text in the current language (<see cref="Hooks.Localize"/>).</summary>
+    public static Func<string, string> Localizer { get => Hooks.Current.Localize; set => Hooks.Current.Localize = value; }
 
     /// <summary>Whether the current language is the source language (no translation needed).</summary>
-    public static Func<bool> IsSourceLanguage { get; set; } = static () => true;
+    public static Func<bool> IsSourceLanguage { get => Hooks.Current.IsSourceLanguage; set => Hooks.Current.IsSourceLanguage = value; }
 
     /// <summary>Swaps a layout's picture for the current language's; the localisation manager installs it.</summary>
-    public static Action<Image> LocalizeImage { get; set; } = static _ => { };
+    public static Action<Image> LocalizeImage { get => Hooks.Current.LocalizeImage; set => Hooks.Current.LocalizeImage = value; }
 
     public static string Localize(string text) => string.IsNullOrEmpty(text) ? text : Localizer(text);
 
@@ -33,6 +33,9 @@ public static class UIText
 /// <summary>Where windows' sounds go; the audio manager installs the player of named effects.</summary>
 public static class UIAudio
 {
+    /// <summary>The shared sound a button plays when it is clicked.</summary>
+    public const string ClickSound = "click";
+
     /// <summary>Plays a named sound of the shared resource data on the effect player; unknown names play nothing.</summary>
-    public static Action<string>? PlayEffect { get; set; }
+    public static Action<string>? PlayEffect { get => Hooks.Current.PlayUiEffect; set => Hooks.Current.PlayUiEffect = value; }
 }

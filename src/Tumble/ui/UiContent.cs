@@ -30,14 +30,18 @@ public static class UiContent
         return null;
     }
 
-    private static bool _registered;
-
-    /// <summary>Registers the folder once per process.</summary>
+    /// <summary>Registers the folder once per world (the templates are the world's).</summary>
     public static void EnsureRegistered()
     {
-        if (_registered) return;
-        _registered = true;
+        var done = World.Current.PerRun<Registration>();
+        if (done.Registered) return;
+        done.Registered = true;
         RegisterAll();
+    }
+
+    private sealed class Registration
+    {
+        public bool Registered;
     }
 
     /// <summary>Registers every layout and animation of the folder; returns how many files were taken.</summary>

@@ -88,6 +88,16 @@ public sealed partial class WindowTests
         // The toast's Chinese text: bright strokes on its dark panel, with the grey steps of smoothed glyphs.
         Assert.True(Brightest(withBox, 150, 658, 240, 26) > 0.8, "no text in the toast");
         Assert.True(CountColours(withBox, 150, 658, 240, 26) > 40, "the toast's text region is flat");
+        // The greyscale copy of the checker sprite: its two squares differ in brightness only. The backdrop over
+        // the world tints both alike, so their channel offsets match, where the coloured sprite's differ widely.
+        var first = Pixel(afterCancel, 385, 885);
+        var second = Pixel(afterCancel, 395, 885);
+        Assert.True(Math.Abs((first.G - first.R) - (second.G - second.R)) <= 4 && Math.Abs((first.B - first.R) - (second.B - second.R)) <= 4,
+            $"greyscale squares differ in hue: {first} and {second}");
+        Assert.True(Math.Abs(first.R - second.R) >= 12, $"greyscale squares not told apart: {first} and {second}");
+        var orange = Pixel(afterCancel, 306, 891);
+        var purple = Pixel(afterCancel, 324, 891);
+        Assert.True(Math.Abs((orange.B - orange.R) - (purple.B - purple.R)) > 50, $"coloured sprite lost its colour: {orange} and {purple}");
         // The box is gone after Cancel: where its panel was, the list shows again.
         Assert.NotEqual(Pixel(withBox, 420, 436), Pixel(afterCancel, 420, 436));
     }

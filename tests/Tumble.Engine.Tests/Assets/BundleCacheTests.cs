@@ -195,10 +195,15 @@ public sealed class BundleCacheTests : IDisposable
         _cache.Store("ui", h1, -1, v1);
         Directory.CreateDirectory(_temp.Combine("bundles", ".incoming"));
         File.WriteAllBytes(_temp.Combine("bundles", ".incoming", "left-over.part"), [1]);
+        // Bytes kept from broken-off downloads: of a listed version (resumed later), of another version, of an unlisted bundle.
+        File.WriteAllBytes(_temp.Combine("bundles", ".incoming", $"table.{ht}.part"), [1]);
+        File.WriteAllBytes(_temp.Combine("bundles", ".incoming", $"ui.{h2}.part"), [1]);
+        File.WriteAllBytes(_temp.Combine("bundles", ".incoming", $"shader.{hs}.part"), [1]);
         var removed = _cache.Prune(new Dictionary<string, string> { ["ui"] = h1, ["table"] = ht });
 
         Assert.Equal(2, removed);
-        Assert.Equal([$"bundles/table/{ht}.bundle", $"bundles/ui/{h1}.bundle"], _temp.AllFiles());
+        Assert.Equal([$"bundles/.incoming/table.{ht}.part", $"bundles/table/{ht}.bundle", $"bundles/ui/{h1}.bundle"], _temp.AllFiles());
+        Assert.Equal(1, _cache.PartialLength("table", ht));
     }
 
     private sealed class SyncProgress(Action<long> report) : IProgress<long>

@@ -8,6 +8,27 @@ namespace Tumble.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
+    public void A_greyscale_material_marks_everything_its_widget_draws_and_nothing_of_its_neighbours()
+    {
+        using var ui = new UiScene();
+        var grey = new Material("grey", MaterialEffect.Greyscale);
+        var panel = ui.Widget<Image>(ui.Canvas.Transform, "Panel", new Vector2(-200, 0), new Vector2(100, 100));
+        panel.cornerRadius = 20;
+        panel.material = grey;
+        var label = ui.Widget<Text>(panel.Transform, "Label", Vector2.Zero, new Vector2(100, 40));
+        label.text = "x";
+        label.material = grey;
+        ui.Widget<Image>(ui.Canvas.Transform, "Plain", new Vector2(200, 0), new Vector2(100, 100));
+
+        ui.Draw();
+
+        var effects = ui.List.Commands.ToArray().Select(c => (c.Kind, c.Effect)).ToList();
+        Assert.Contains((DrawKind.Triangles, Material.GreyscaleEffectCode), effects);
+        Assert.Contains((DrawKind.Text, Material.GreyscaleEffectCode), effects);
+        Assert.Equal([0f], effects.Where(e => e.Kind == DrawKind.Rect).Select(e => e.Effect));
+    }
+
+    [Fact]
     public void Toggles_flip_on_click_and_a_group_keeps_one_on()
     {
         using var ui = new UiScene();

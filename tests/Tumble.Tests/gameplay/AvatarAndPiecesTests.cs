@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumble.Engine;
+using Tumble.Engine.Animation;
 using Xunit;
 
 namespace Tumble.Tests.gameplay;
@@ -220,5 +221,24 @@ public sealed class AvatarAndPiecesTests
         // The landing was delivered after the step; a tap now (before the next step) must not launch.
         p.Player!.DoJump();
         Assert.Equal(Vector2.Zero, p.Player.Rigidbody.Velocity);
+    }
+
+    [Fact]
+    public void Only_a_level_with_a_Parameter_object_shakes_its_animator_plays_the_landing_shake_and_the_speed_down_halves_it()
+    {
+        AnimationLibrary.Register("test/level-shake", AnimatorController.Parse("""
+            { "name": "level-shake", "defaultState": "Idle",
+              "clips": [ { "name": "shake0", "length": 0.2, "curves": [] }, { "name": "shake1", "length": 0.4, "curves": [] } ],
+              "states": [ { "name": "Idle" }, { "name": "LevelShake0", "clip": "shake0" }, { "name": "LevelShake1", "clip": "shake1" } ] }
+            """, "level-shake")!);
+        var parameter = """{ "name": "Deco", "children": [ { "name": "Parameter", "components": [ { "type": "Tumble.Engine.Animation.Animator", "values": { "controllerName": "test/level-shake" } } ] } ] }""";
+        using var p = new Play(LevelJson(parameter + "," + StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + Line("Top", 0, 400, 180) + "," + Star(300, 620)));
+        var animator = Game.curLevel!.Parameter!.GetComponent<Animator>()!;
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Idle"));
+        p.Tap();
+        Assert.True(p.Host.RunUntil(() => p.Player!.curGeometric?.Name == "Top", 20, Play.Step));
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("LevelShake0"));
+        Game.curLevel!.SpeedDown();
+        Assert.Equal(0.5f, animator.speed);
     }
 }

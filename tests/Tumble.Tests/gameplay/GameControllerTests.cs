@@ -113,6 +113,27 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void A_changed_item_count_reaches_the_save_file_and_an_unchanged_one_writes_nothing()
+    {
+        using var f = new GameFlow();
+        f.Game.SpeedDownItemCount = 3;
+        f.Game.PassLevelItemCount = 2;
+        var saved = Game_Data_From_File();
+        Assert.Equal((3, 2), (saved.SpeedDownItemCount, saved.PassLevelItemCount));
+
+        f.Game.SpeedDownItemCount -= 1;
+        Assert.Equal(2, Game_Data_From_File().SpeedDownItemCount);
+        f.Game.PassLevelItemCount = -5;
+        Assert.Equal(0, Game_Data_From_File().PassLevelItemCount);
+
+        var written = File.GetLastWriteTimeUtc(Game_Data.saveFileFullPath);
+        File.SetLastWriteTimeUtc(Game_Data.saveFileFullPath, written.AddMinutes(-5));
+        f.Game.SpeedDownItemCount = 2;
+        f.Game.PassLevelItemCount = -1;
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(Game_Data.saveFileFullPath));
+    }
+
+    [Fact]
     public void The_background_switch_ignores_an_equal_value()
     {
         using var f = new GameFlow();

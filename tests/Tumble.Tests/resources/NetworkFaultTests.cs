@@ -26,7 +26,9 @@ public sealed class NetworkFaultTests
         Assert.IsType<StartState>(GameStateManager.Instance.CurState);
         Assert.Equal(rig.Changed, rig.BundleRequests.Order(StringComparer.Ordinal));
         Assert.Equal(rig.Changed, ABMgr.Instance.FailedBundles.Order(StringComparer.Ordinal));
-        Assert.Empty(rig.CachedFiles());
+        // Only a download that broke off may keep the bytes that arrived, as a work file the next start resumes from.
+        Assert.DoesNotContain(rig.CachedFiles(), f => f.Name != ".incoming");
+        if (fault != FaultKind.Cut) Assert.Empty(rig.CachedFiles());
         // The update is recorded, but the bundles that did not arrive keep their package version (a new one stays out).
         var saved = rig.ReadPersistent()!;
         Assert.Equal("1.0.0.1", saved.m_Version);

@@ -21,6 +21,13 @@ public sealed class Sprite
         Border = border;
     }
 
+    /// <summary>The whole of a registered texture as one picture; null when the id is unknown (a picture that did not load).</summary>
+    public static Sprite? WholeTexture(string name, int texture)
+    {
+        if (texture == TextureSource.White || !TextureSource.TryGetSize(texture, out int w, out int h)) return null;
+        return new Sprite(name, texture, new RectF(0, 0, w, h));
+    }
+
     public string Name { get; }
     public int Texture { get; }
     public RectF Rect { get; }

@@ -13,6 +13,8 @@ public abstract class Graphic : Renderer
     public Color color = Color.White;
     /// <summary>False lets pointer rays pass through to what lies below.</summary>
     public bool raycastTarget = true;
+    /// <summary>Its effect applies to everything the widget draws (greyscale for a locked or spent item); its tint does not.</summary>
+    public Material? material;
 
     private Color _tintFrom = Color.White;
     private Color _tintTo = Color.White;
@@ -75,7 +77,12 @@ public abstract class Graphic : Renderer
         if (c.A <= 0 && !DrawsWhenTransparent) return;
         var rt = RectTransform;
         if (rt is null) return;
-        try { OnPopulate(list, rt.LocalToWorld, rt.Rect, c); }
+        int first = list.Count;
+        try
+        {
+            OnPopulate(list, rt.LocalToWorld, rt.Rect, c);
+            if (material is { EffectCode: not 0 } m) list.SetEffectSince(first, m.EffectCode);
+        }
         catch (Exception ex) { Log.Exception(ex, "draw " + GetType().Name + " on " + Transform.HierarchyPath); }
     }
 

@@ -25,6 +25,14 @@ public sealed class AudioMgr : SingletonComponent<AudioMgr>
         _ = Effect;
         Sfx.Player = c => Effect.Play(c.clip, c.volume);
         GameMusic.Player = PlayTrack;
+        UIAudio.PlayEffect = PlayNamedEffect;
+    }
+
+    /// <summary>Plays a named sound of the shared resource data on the effect player; an unknown name plays nothing.</summary>
+    public void PlayNamedEffect(string audioName)
+    {
+        if (!ResourceData.HasInstance || string.IsNullOrEmpty(audioName)) return;
+        if (ResourceData.Instance.dicAudio.TryGetValue(audioName, out var c) && c.clip is not null) Effect.Play(c.clip, c.volume);
     }
 
     private AudioSource NewSource(string name)
@@ -49,6 +57,7 @@ public sealed class AudioMgr : SingletonComponent<AudioMgr>
         {
             Sfx.Player = null;
             GameMusic.Player = null;
+            UIAudio.PlayEffect = null;
         }
     }
 }
@@ -185,9 +194,7 @@ public sealed class PlayAudioEvents : Behaviour
 {
     public void PlayAudio(string audioName)
     {
-        if (!ResourceData.HasInstance) return;
-        if (ResourceData.Instance.dicAudio.TryGetValue(audioName, out var c) && c.clip is not null)
-            AudioMgr.Instance.Effect.Play(c.clip, c.volume);
+        if (ResourceData.HasInstance) AudioMgr.Instance.PlayNamedEffect(audioName);
     }
 
     public void GuideHide(string aniName)
@@ -203,12 +210,16 @@ public static class BuiltinAudio
     public static AudioClip? Load(string resPath)
     {
         if (!PathSafety.IsSafeRelative(resPath)) return null;
-        foreach (var ext in new[] { ".ogg", "" })
+        foreach (var ext in new[] { ".ogg", ".wav", "" })
         {
             var path = Path.Combine(AppPaths.PackageDataPath, "Audio", resPath + ext);
             if (!File.Exists(path)) continue;
-            try { return AudioClip.FromOgg(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)); }
-            catch (IOException) { return null; }
+            try { return AudioClip.FromFile(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("sound " + path + " cannot be read (" + ex.Message + ")");
+                return null;
+            }
         }
         return null;
     }

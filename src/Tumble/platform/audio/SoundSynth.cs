@@ -43,6 +43,10 @@ public static class SoundSynth
         return (Sine(notes[i], t) * 0.5f + Triangle(notes[i] * 2, t) * 0.12f) * Env(local, i == notes.Length - 1 ? 0.5f : 0.16f, 0.004f, 0.14f);
     });
 
+    /// <summary>A short soft tick for buttons: a high sine with a touch of noise, gone in 50 ms.</summary>
+    public static AudioClip Click() => Effect(UIAudio.ClickSound, 0.05f, (t, d) =>
+        (Sine(1760, t) * 0.45f + Noise(t) * 0.1f) * Env(t, d, 0.001f, 0.045f));
+
     /// <summary>A seamless loop: 4 bars of 4 beats at <paramref name="bpm"/>, chords i–VI–III–VII.</summary>
     public static AudioClip Music(string name, float bpm, float root, bool calm)
     {
@@ -102,6 +106,7 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> StarClip = new(Star);
     private static readonly Lazy<AudioClip> HurtClip = new(Hurt);
     private static readonly Lazy<AudioClip> PassClip = new(Pass);
+    private static readonly Lazy<AudioClip> ClickClip = new(Click);
     private static readonly Lazy<AudioClip> MenuMusic = new(() => Music("menu", 92, 220f, calm: true));
     private static readonly Lazy<AudioClip> LevelMusic = new(() => Music("level", 118, 196f, calm: false));
 
@@ -115,6 +120,7 @@ public static class SoundSynth
         res.AudioBGM_0 ??= new AudioConfig { clip = LevelMusic.Value, volume = 0.45f };
         if (!res.Other.Exists(c => c.clip?.name == "Hurt")) res.Other.Add(new AudioConfig { clip = HurtClip.Value, volume = 0.8f });
         if (!res.Other.Exists(c => c.clip?.name == "pass")) res.Other.Add(new AudioConfig { clip = PassClip.Value, volume = 0.8f });
+        if (!res.Other.Exists(c => c.clip?.name == UIAudio.ClickSound)) res.Other.Add(new AudioConfig { clip = ClickClip.Value, volume = 0.6f });
     }
 
     private static AudioClip Effect(string name, float seconds, Func<float, float, float> wave)

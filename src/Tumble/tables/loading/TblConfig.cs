@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Tumble;
 
 /// <summary>Names the game's tables and loads them.</summary>
@@ -20,18 +18,6 @@ public sealed class TblConfig : Singleton<TblConfig>, IStartupTables
         TblLoader.Instance.LoadTables(allTblComplete, proCallback, oneFrameWorkCnt);
     }
 
-    /// <summary>
-    /// Start-up's load: the loader's routine is driven by a task of the routine manager, one step per frame at the
-    /// end of the frame, so table files that arrive from the bundle manager on later frames are waited for.
-    /// </summary>
-    void IStartupTables.LoadTables(Action onDone, Action<float> onProgress, int tablesPerFrame)
-    {
+    void IStartupTables.LoadTables(Action onDone, Action<float> onProgress, int tablesPerFrame) =>
         _LoadTables(onDone, onProgress, tablesPerFrame);
-        if (TblLoader.Instance.IsLoading) _ = new RoutineManager.CorTask(IE_DriveLoader(TblLoader.Instance));
-    }
-
-    private static IEnumerator IE_DriveLoader(TblLoader loader)
-    {
-        while (loader.Step()) yield return Yielders.EndOfFrame;
-    }
 }

@@ -6,7 +6,9 @@ namespace Tumble;
 /// <summary>
 /// Loads every registered table, reports a progress fraction and calls back once when all tables are in memory.
 /// The work is the routine <see cref="IE_LoadTables"/>; <see cref="LoadTables"/> runs its first step at once and
-/// <see cref="Step"/> runs one frame's worth after that (call it once per frame until it returns false).
+/// leaves the rest to a task of the routine manager, one step at the end of each frame, so every caller (start-up,
+/// a reload from the debug tools) gets its progress and completion. Code that runs no frames (tools, unit tests)
+/// calls <see cref="Step"/> itself until it returns false.
 /// </summary>
 public class TblLoader : Singleton<TblLoader>
 {
@@ -52,7 +54,12 @@ public class TblLoader : Singleton<TblLoader>
         // Counted afresh for each load: a manager ends each load once, so a reload would otherwise count below zero.
         m_TblHandlingCnt = m_TblMgrs.Count;
         m_Routine = IE_LoadTables();
-        Step();
+        if (Step()) _ = new RoutineManager.CorTask(IE_Drive());
+    }
+
+    private IEnumerator IE_Drive()
+    {
+        while (Step()) yield return Yielders.EndOfFrame;
     }
 
     /// <summary>Runs the loading routine up to its next wait; false once it has finished (or when none runs).</summary>

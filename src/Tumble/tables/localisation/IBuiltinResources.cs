@@ -9,6 +9,9 @@ public interface IBuiltinResources
 {
     /// <summary>The text of the resource, or null when there is none.</summary>
     string? LoadText(string path);
+
+    /// <summary>The picture of the resource (a PNG), or null when there is none.</summary>
+    Sprite? LoadSprite(string path) => null;
 }
 
 /// <summary>The game's built-in resources; start-up or tests may point it elsewhere.</summary>
@@ -25,7 +28,10 @@ public static class BuiltinResources
     }
 }
 
-/// <summary>Built-in resources as files below a folder; a text resource is the path plus ".json" or ".txt".</summary>
+/// <summary>
+/// Built-in resources as files below a folder; a text resource is the path plus ".json" or ".txt", a picture the
+/// path plus ".png".
+/// </summary>
 public sealed class FolderBuiltinResources : IBuiltinResources
 {
     private static readonly string[] TextExtensions = [".json", ".txt", ""];
@@ -36,14 +42,24 @@ public sealed class FolderBuiltinResources : IBuiltinResources
 
     public string Root => m_Root;
 
-    public string? LoadText(string path)
+    public Sprite? LoadSprite(string path)
+    {
+        var basePath = Resolve(path);
+        if (basePath is null || !File.Exists(basePath + ".png")) return null;
+        return Sprite.WholeTexture(Path.GetFileName(basePath), TextureSource.Load(basePath + ".png"));
+    }
+
+    private string? Resolve(string path)
     {
         var basePath = ContainedPath.Resolve(m_Root, path);
-        if (basePath is null)
-        {
-            Log.Error($"built-in resource \"{path}\": not a path inside {m_Root}");
-            return null;
-        }
+        if (basePath is null) Log.Error($"built-in resource \"{path}\": not a path inside {m_Root}");
+        return basePath;
+    }
+
+    public string? LoadText(string path)
+    {
+        var basePath = Resolve(path);
+        if (basePath is null) return null;
         foreach (var extension in TextExtensions)
         {
             var file = basePath + extension;

@@ -39,4 +39,27 @@ public sealed class TblConfigTests : IDisposable
         Assert.Equal("讀取排行榜失敗", VexLocalizeEx.Localize("拉取排行榜失败"));
         Assert.Empty(m_Log.Errors);
     }
+
+    [Fact]
+    public void A_reload_after_start_up_reads_the_table_bundle_again_reports_its_progress_and_completes_once()
+    {
+        using var flow = new GameFlow();
+        var rows = LocalizeWordTableManager.Instance.GetDictionary().Count;
+        Assert.True(rows > 0);
+        // The bundle is read again from its file in the background: the table arrives frames later.
+        ABMgr.UnloadAssetBundle(BundleName.table, withAssets: true);
+        var progress = new List<float>();
+        var completed = 0;
+
+        TblConfig.LoadTables(() => completed++, progress.Add, 0);
+        Assert.Equal(0, completed);
+        Assert.True(flow.Host.RunUntilRealTime(() => completed > 0, 10));
+        flow.Host.StepFrames(5);
+
+        Assert.Equal(1, completed);
+        Assert.Equal([1f, 1f], progress);
+        Assert.False(TblLoader.Instance.IsLoading);
+        Assert.Equal(rows, LocalizeWordTableManager.Instance.GetDictionary().Count);
+        Assert.Empty(flow.World.Errors);
+    }
 }

@@ -1,3 +1,4 @@
+using Tumble;
 using Tumble.Engine;
 using Tumble.Engine.UI;
 
@@ -23,8 +24,8 @@ public class VexButton : Button
     public Action<VexButton>? onDown2;
     public Action<VexButton>? onUp2;
 
-    /// <summary>Invoked on each accepted click when set; nothing in the game sets it.</summary>
-    public static Action? playClickAudio;
+    /// <summary>Invoked on each accepted click when set (<see cref="Hooks.PlayClickAudio"/>).</summary>
+    public static Action? playClickAudio { get => Hooks.Current.PlayClickAudio; set => Hooks.Current.PlayClickAudio = value; }
 
     public static ColorBlock DefaultColors => new()
     {

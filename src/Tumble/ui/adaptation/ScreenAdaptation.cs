@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumble;
 using Tumble.Engine;
 using Tumble.Engine.UI;
 
@@ -62,7 +63,7 @@ public struct ScreenAdaptation_SafeAreaData
 public static class SafeArea
 {
     /// <summary>Builds the adaptation object; none means the whole screen is safe.</summary>
-    public static Func<ScreenAdaptation?> Create { get; set; } = static () => null;
+    public static Func<ScreenAdaptation?> Create { get => Hooks.Current.CreateScreenAdaptation; set => Hooks.Current.CreateScreenAdaptation = value; }
 
     private static ScreenAdaptation? m_ScreenAdaptation;
     private static bool _created;

@@ -39,12 +39,17 @@ public static class UiDemoBoot
     }
 }
 
-/// <summary>A line, two discs and a sprite across the bottom of the screen, below the demo window, and where the particles rise.</summary>
+/// <summary>
+/// A line, two discs, a sprite and its greyscale copy across the bottom of the screen, below the demo window, and
+/// where the particles rise.
+/// </summary>
 public sealed class DemoStrip : Renderer
 {
     /// <summary>World positions of the shapes, for screenshot checks (the camera is centred, 640 units half-height).</summary>
     public static readonly Vector2 LineStart = new(-330, -470), LineEnd = new(330, -470);
     public static readonly Vector2 PinkDisc = new(-250, -560), GoldDisc = new(-120, -560), SpriteCentre = new(60, -560);
+    public static readonly Vector2 GreySpriteCentre = new(160, -560);
+    public const float GreySpriteSize = 56;
     public static readonly Vector2 PlumeSource = new(250, -580);
     public const float DiscRadius = 40, SpriteSize = 96;
     public static readonly Color Lime = Color.FromHex("#8CFF6A");
@@ -61,5 +66,7 @@ public sealed class DemoStrip : Renderer
         list.Circle(PinkDisc, DiscRadius, Pink, 40);
         list.Circle(GoldDisc, DiscRadius, Gold, 40);
         list.Sprite(spriteTexture, default, Matrix3x2.CreateScale(SpriteSize) * Matrix3x2.CreateTranslation(SpriteCentre), Color.White);
+        list.Sprite(spriteTexture, default, Matrix3x2.CreateScale(GreySpriteSize) * Matrix3x2.CreateTranslation(GreySpriteCentre), Color.White,
+            effect: UIUtil.GrayMat.EffectCode);
     }
 }
