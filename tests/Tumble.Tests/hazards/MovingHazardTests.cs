@@ -137,12 +137,20 @@ public sealed class MovingHazardTests
         var ball = Find<addforcus>("B");
         var level = Game.curLevel!;
         Assert.InRange(ball.m_preVelocity.Length(), 0.01f, 900);
-        int bounces = 0;
+        int bounces = 0, crossings = 0;
         var v = ball.m_preVelocity;
+        var was = At("B");
         for (int i = 0; i < 1500; i++)
         {
             p.Frames(1);
             var at = At("B");
+            // Through the middle line, not off it: the line is a piece, no wall to the ball.
+            if ((was.Y - 250) * (at.Y - 250) < 0 && MathF.Abs(at.X) < 230)
+            {
+                crossings++;
+                Assert.Equal(v, ball.m_preVelocity);
+            }
+            was = at;
             var half = level.FrameSize / 2 + new Vector2(ball.Radius);
             Assert.InRange(at.X, level.FrameCentre.X - half.X, level.FrameCentre.X + half.X);
             Assert.InRange(at.Y, level.FrameCentre.Y - half.Y, level.FrameCentre.Y + half.Y);
@@ -154,6 +162,7 @@ public sealed class MovingHazardTests
             }
         }
         Assert.True(bounces >= 4, "bounces: " + bounces);
+        Assert.True(crossings >= 1, "the ball never crossed the middle line");
     }
 
     [Fact]
