@@ -92,7 +92,7 @@ internal static class Program
         start.WorkingDirectory = Directory.GetCurrentDirectory();
         using var child = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + host);
         var rows = new List<string>();
-        child.ErrorDataReceived += (_, e) => { };
+        child.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine(level + ": " + e.Data.Trim()); };
         child.BeginErrorReadLine();
         string? line;
         while ((line = child.StandardOutput.ReadLine()) is not null)

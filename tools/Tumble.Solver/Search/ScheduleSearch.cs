@@ -17,6 +17,9 @@ public sealed record SearchOptions
     /// <summary>Winning prefixes whose last tap is centred and measured before the best is chosen.</summary>
     public int Finalists { get; init; } = 4;
 
+    /// <summary>Finalists when hazards move: more winning prefixes are close calls.</summary>
+    public int MovingFinalists { get; init; } = 6;
+
     /// <summary>How far one tap is shifted each way when its window is measured.</summary>
     public int MaxShift { get; init; } = 60;
 
@@ -33,7 +36,13 @@ public sealed record SearchOptions
     public int MovingTimeBucket { get; init; } = 6;
 
     /// <summary>Prefixes kept per tap count when hazards move (positions differ by time as well as by place).</summary>
-    public int MovingBeam { get; init; } = 36;
+    public int MovingBeam { get; init; } = 12;
+
+    /// <summary>Delays tried when hazards move: long enough to wait out a slow ring's turn or a laser's cycle.</summary>
+    public int MovingMaxDelay { get; init; } = 150;
+
+    /// <summary>The narrowest window a stored schedule may have.</summary>
+    public int MinWindow { get; init; } = 3;
 }
 
 /// <param name="EndStep">The step the winning run ends in: how long the level takes to play this way.</param>
@@ -97,7 +106,8 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
                 }
             }
             progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs");
-            if (winners.Count > 0) return Finish(winners.Values);
+            // A schedule whose narrowest window is too tight to ask of a player is no answer: look one tap further.
+            if (winners.Count > 0 && Finish(winners.Values) is { } found && found.Windows.Min() >= options.MinWindow) return found;
             // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time.
             frontier = next.OrderByDescending(n => n.Result.StarsCaught.Count)
                 .ThenBy(n => n.Result.HasMovingHazards ? n.Result.EndStep : 0)
@@ -110,7 +120,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     private IEnumerable<int> DelaysFor(RunResult at)
     {
         if (at.HasMovingHazards)
-            return Enumerable.Range(0, options.MaxDelay / options.MovingStride + 1).Select(i => i * options.MovingStride);
+            return Enumerable.Range(0, options.MovingMaxDelay / options.MovingStride + 1).Select(i => i * options.MovingStride);
         return at.PieceKind == nameof(GeometricPoint) ? [0] : Enumerable.Range(0, options.MaxDelay + 1);
     }
 
@@ -120,11 +130,11 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
         return r.HasMovingHazards ? place + "|" + r.EndStep / options.MovingTimeBucket : place;
     }
 
-    private SearchResult Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
+    private SearchResult? Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
         SearchResult? best = null;
-        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(options.Finalists))
+        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_moving ? options.MovingFinalists : options.Finalists))
         {
             var run = LongestRun(lasts, Stride);
             var delays = meter.Centre(prefix.Append(run[run.Length / 2]).ToArray());
@@ -134,7 +144,8 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }
-        return (best ?? throw new InvalidOperationException("no winning schedule survived centring")) with { Runs = _runs + meter.Runs };
+        _runs += meter.Runs;
+        return best is null ? null : best with { Runs = _runs };
     }
 
     /// <summary>The spacing of the delays that were tried.</summary>
