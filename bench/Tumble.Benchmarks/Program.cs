@@ -1,8 +1,13 @@
 using BenchmarkDotNet.Running;
+using Tumble.Benchmarks.Reporting;
 
 namespace Tumble.Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        LaunchSummary.Write(summaries, Console.Out);
+    }
 }

@@ -10,6 +10,9 @@ internal static class Program
     /// <summary>Shows the widget toolkit's demo scene instead of the game (for screenshots of the backend).</summary>
     public const string UiDemoSwitch = "--ui-demo";
 
+    /// <summary>Turns on the development scene capture of the first scene (the S key writes three pictures).</summary>
+    public const string CaptureSwitch = "--dev-capture";
+
     private static int Main(string[] args)
     {
         Log.MessageReceived += WriteToConsole;
@@ -22,7 +25,24 @@ internal static class Program
         // The desktop's native SDK: the cloud copy of the save lives in a folder beside it.
         Brindle.VexSDK.CreateImpl = static () => new Brindle.DesktopVexSDKImpl(new FolderCloudStore());
         if (args.Contains(UiDemoSwitch, StringComparer.Ordinal)) return GameWindowHost.Run(BootUiDemo);
-        return GameWindowHost.Run(() => Boot.Start());
+        bool capture = args.Contains(CaptureSwitch, StringComparer.Ordinal);
+        return GameWindowHost.Run(() =>
+        {
+            Boot.Start();
+            if (capture) EnableCapture();
+        });
+    }
+
+    private static void EnableCapture()
+    {
+        var capture = World.Current.FindObjectOfType<CaptureScreen>();
+        if (capture is null)
+        {
+            Log.Warning("capture: the first scene has no CaptureScreen; " + CaptureSwitch + " ignored");
+            return;
+        }
+        capture.m_Work = true;
+        Log.Info("capture: on (key " + capture.m_Key + ")");
     }
 
     private static void BootUiDemo()

@@ -1,7 +1,6 @@
 using System.Net;
 using Tumble.Engine;
 using Tumble.Server;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tools.Tests;

@@ -1,6 +1,5 @@
 using Tumble.Content;
 using Tumble.Engine;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tools.Tests;

@@ -1,7 +1,6 @@
 using Table;
 using Tumble.Content;
 using Tumble.Engine;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tools.Tests;

@@ -4,7 +4,6 @@ using System.Text.Json;
 using Tumble.Content;
 using Tumble.Engine;
 using Tumble.Server;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tools.Tests;

@@ -7,7 +7,8 @@ namespace Tumble.Benchmarks.Engine;
 /// <summary>
 /// One engine frame of 1000 live behaviours, each with an Update and a routine that yields null and every tenth
 /// time a cached timed wait, against the bare work such a frame must do: 1000 virtual calls and 1000 iterator
-/// steps in a plain loop. The goal is 0 bytes allocated per frame.
+/// steps in a plain loop. The timed wait is shorter than a frame, so every routine resumes in every frame and both
+/// sides do the same number of steps (checked in the setup). The goal is 0 bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -20,7 +21,7 @@ public class FrameBenchmarks
 
     private sealed class Ticker : Behaviour
     {
-        private static readonly WaitForSeconds Wait = new(0.05f);
+        private static readonly WaitForSeconds Wait = new(0.001f);
         public int Updates;
         public int Resumes;
 
@@ -70,6 +71,13 @@ public class FrameBenchmarks
             _iterators[i] = _plain[i].Loop();
         }
         _host.StepFrames(100);
+        var tickers = _host.World.FindObjectsOfType<Ticker>();
+        var before = tickers.Sum(t => t.Resumes);
+        const int frames = 100;
+        _host.StepFrames(frames);
+        var resumed = tickers.Sum(t => t.Resumes) - before;
+        if (tickers.Count != Count || resumed != Count * frames)
+            throw new InvalidOperationException($"the engine side resumed {resumed} times in {frames} frames, not {Count * frames}: the two sides no longer do equal work");
     }
 
     [Benchmark(Baseline = true, Description = "1000 virtual calls + 1000 iterator steps")]

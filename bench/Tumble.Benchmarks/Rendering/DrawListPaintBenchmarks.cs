@@ -19,7 +19,6 @@ namespace Tumble.Benchmarks.Rendering;
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Tumble.Benchmarks -- --filter *DrawListPaint*</c>.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class DrawListPaintBenchmarks
 {
     private const int Sprites = 2000, Lines = 250, Circles = 250, Texts = 50;

@@ -6,8 +6,9 @@ namespace Tumble.Benchmarks.Rendering;
 
 /// <summary>
 /// Collecting one frame's drawing from 2000 sprites, 500 looped lines of 8 points and 20 particle systems of 100
-/// live particles (7000 commands), against filling a draw list directly with the same commands and sorting it:
-/// the cost the renderers add over the list itself. The goal is 0 bytes allocated per frame.
+/// live particles (8000 commands), against filling a draw list directly with the same commands, in the order the
+/// renderers emit them, and sorting it: the cost the renderers add over the list itself. The goal is 0 bytes
+/// allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderersBench
@@ -67,7 +68,9 @@ public class RenderersBench
         }
         _host.StepFrames(3);
         _host.World.CollectDrawing(_list);
-        _commands = _list.Commands.ToArray();
+        // The list is sorted by now; the baseline gets the commands back in the order they were added (the
+        // renderers' order), so its sort does the same work as the renderers' own.
+        _commands = [.. _list.Commands.ToArray().OrderBy(c => c.Sequence)];
         if (_commands.Length != 2000 + 500 * 8 + 20 * 100)
             throw new InvalidOperationException("unexpected command count " + _commands.Length);
     }

@@ -8,8 +8,9 @@ namespace Tumble.Benchmarks.resources;
 /// <summary>
 /// The resource update of 50 bundles of 1 MB from the loopback resource server into an empty bundle cache (fetch,
 /// size and hash check, cache store, bundle decode, version file), against plain HttpClient downloads of the same
-/// files to disk, ten at a time like the manager. The update runs on a headless world whose frames follow real
-/// time with a 1 ms pause between them.
+/// files to disk, ten at a time like the manager. The baseline flushes each file to the disk, as the cache must
+/// for a bundle to survive a power cut; the same downloads without that flush show what durability costs. The
+/// update runs on a headless world whose frames follow real time with a 1 ms pause between them.
 /// </summary>
 public class UpdateThroughputBenchmarks
 {
@@ -21,6 +22,7 @@ public class UpdateThroughputBenchmarks
     private RunningResServer _server = null!;
     private HttpClient _http = null!;
     private List<string> _urls = [];
+    private BundleInfoMgr _served = null!;
 
     private string Package => Path.Combine(_root, "package");
     private string Persistent => Path.Combine(_root, "persistent");
@@ -32,7 +34,7 @@ public class UpdateThroughputBenchmarks
         _root = Path.Combine(Path.GetTempPath(), "tumble-bench-update-" + Guid.NewGuid().ToString("N"));
         var serverFolder = Path.Combine(_root, "server", AppVersion.Text, PlatformUtil.PlatformName);
         Directory.CreateDirectory(serverFolder);
-        var served = new BundleInfoMgr { m_Version = ResVersion.Make(AppVersion.Text, 1) };
+        var served = _served = new BundleInfoMgr { m_Version = ResVersion.Make(AppVersion.Text, 1) };
         var random = new Random(7);
         for (var i = 0; i < Bundles; i++)
         {
@@ -75,7 +77,12 @@ public class UpdateThroughputBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public async Task RawHttpClient()
+    public Task RawHttpClientDurable() => RawDownloads(flushToDisk: true);
+
+    [Benchmark]
+    public Task RawHttpClientNoFlush() => RawDownloads(flushToDisk: false);
+
+    private async Task RawDownloads(bool flushToDisk)
     {
         using var gate = new SemaphoreSlim(Parallel);
         await Task.WhenAll(_urls.Select(async url =>
@@ -86,6 +93,27 @@ public class UpdateThroughputBenchmarks
                 await using var body = await _http.GetStreamAsync(url).ConfigureAwait(false);
                 await using var file = File.Create(Path.Combine(RawOut, url[(url.LastIndexOf('/') + 1)..]));
                 await body.CopyToAsync(file).ConfigureAwait(false);
+                if (flushToDisk) file.Flush(flushToDisk: true);
+            }
+            finally { gate.Release(); }
+        })).ConfigureAwait(false);
+    }
+
+    /// <summary>The same fetches without the manager (ten at a time): how the update's time divides between them.</summary>
+    [Benchmark]
+    public async Task BundleFetchesAlone()
+    {
+        var cache = new BundleCache(Path.Combine(Persistent, BundleCache.FolderName));
+        using var gate = new SemaphoreSlim(Parallel);
+        await Task.WhenAll(_urls.Select(async (url, i) =>
+        {
+            await gate.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                var info = _served.m_InfoList[i];
+                using var request = BundleWebRequest.Start(url, info.name, info.hash, info.size, cache);
+                while (!request.IsDone) await Task.Delay(1).ConfigureAwait(false);
+                if (request.Bundle is null) throw new InvalidOperationException("fetch failed: " + request.Error);
             }
             finally { gate.Release(); }
         })).ConfigureAwait(false);

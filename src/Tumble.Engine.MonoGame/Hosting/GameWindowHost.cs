@@ -22,6 +22,17 @@ public static class GameWindowHost
         remove => SdlInputWatch.KeyQueued -= value;
     }
 
+    /// <summary>
+    /// Raised on the main thread each time a frame has been handed to the display (after the buffer swap), with
+    /// times on the engine's real-time clock, the clock input events are stamped on: for measuring frame pacing
+    /// and input latency in the real window.
+    /// </summary>
+    public static event Action<PresentedFrame>? FramePresented
+    {
+        add => HostGame.FramePresented += value;
+        remove => HostGame.FramePresented -= value;
+    }
+
     /// <summary>Opens the window and runs until the game quits; returns the process exit code.</summary>
     public static int Run(Action boot, HostOptions? options = null)
     {

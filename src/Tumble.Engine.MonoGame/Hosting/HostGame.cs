@@ -27,6 +27,10 @@ internal sealed class HostGame : Game
     private bool _firstFramePresented;
     private bool _resizing;
     private int _screenshotCount;
+    private long _frameIndex;
+    private double _frameStart;
+
+    public static event Action<PresentedFrame>? FramePresented;
 
     public HostGame(Action boot, HostOptions options)
     {
@@ -77,6 +81,7 @@ internal sealed class HostGame : Game
         _present = new SpriteBatch(GraphicsDevice);
         _painter = new DrawListPainter(GraphicsDevice, FontLibrary.Create());
         DrawList.TextMeasurer = _painter.MeasureText;
+        SceneCapture.Renderer = RenderCapture;
         SdlInputWatch.Install();
         Log.Info("window " + _options.WindowWidth + "x" + _options.WindowHeight + ", game " + _options.GameWidth + "x" + _options.GameHeight
                  + ", audio: " + Audio.Device.Name);
@@ -88,6 +93,7 @@ internal sealed class HostGame : Game
     protected override void Update(GameTime gameTime)
     {
         _pacer.Wait(Time.TargetFrameRate);
+        _frameStart = SdlInputWatch.EngineNow;
         double now = SdlInputWatch.ClockSeconds;
         double delta = double.IsNaN(_lastFrameClock) ? 0 : now - _lastFrameClock;
         _lastFrameClock = now;
@@ -126,6 +132,25 @@ internal sealed class HostGame : Game
         GraphicsDevice.SetRenderTarget(null);
     }
 
+    /// <summary>
+    /// The world as <paramref name="camera"/> sees it, on <paramref name="background"/>, in a target of its own (the
+    /// frame's picture is left as it is), read back to memory.
+    /// </summary>
+    private PixelImage? RenderCapture(Camera? camera, Color background)
+    {
+        if (_painter is null) return null;
+        int w = _options.GameWidth, h = _options.GameHeight;
+        World.Current.CollectDrawing(_drawList);
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24);
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(new XnaColor(background.R, background.G, background.B, background.A));
+        _painter.Paint(_drawList, camera.IsAlive() ? camera!.ViewMatrix : DefaultView(), w, h, DrawSpace.World);
+        GraphicsDevice.SetRenderTarget(null);
+        var pixels = new byte[w * h * 4];
+        target.GetData(pixels);
+        return new PixelImage(w, h, pixels);
+    }
+
     /// <summary>Without a camera the world is seen as the default camera would see it, centred on the origin.</summary>
     private static Num.Matrix3x2 DefaultView()
     {
@@ -156,6 +181,7 @@ internal sealed class HostGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        FramePresented?.Invoke(new PresentedFrame(++_frameIndex, _frameStart, SdlInputWatch.EngineNow));
         if (_firstFramePresented) return;
         _firstFramePresented = true;
         Log.Info("first frame");
@@ -200,6 +226,7 @@ internal sealed class HostGame : Game
         {
             Application.Quitting -= OnQuitRequested;
             if (ReferenceEquals(DrawList.TextMeasurer?.Target, _painter)) DrawList.TextMeasurer = null;
+            if (ReferenceEquals(SceneCapture.Renderer?.Target, this)) SceneCapture.Renderer = null;
             _painter?.Dispose();
             _target?.Dispose();
             _present?.Dispose();

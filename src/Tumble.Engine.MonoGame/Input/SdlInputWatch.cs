@@ -41,6 +41,9 @@ internal static unsafe class SdlInputWatch
     /// <summary>The seconds of the host's real clock: the frame driver's deltas are measured on it.</summary>
     public static double ClockSeconds => Clock.Elapsed.TotalSeconds;
 
+    /// <summary>Now, on the engine's real-time clock: the clock the input events are stamped on.</summary>
+    public static double EngineNow => ClockSeconds + Volatile.Read(ref _clockOffset);
+
     /// <summary>Called before each frame: the window's current letterbox and the engine's real time at this moment.</summary>
     public static void BeginFrame(Letterbox letterbox, double engineRealtime, double clockSeconds)
     {

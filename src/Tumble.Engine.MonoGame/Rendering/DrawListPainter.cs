@@ -35,9 +35,10 @@ public sealed class DrawListPainter : IDisposable
 
     /// <summary>
     /// Paints <paramref name="list"/> onto a target of <paramref name="width"/> × <paramref name="height"/>
-    /// game pixels; <paramref name="view"/> maps world units to game-screen pixels.
+    /// game pixels; <paramref name="view"/> maps world units to game-screen pixels. With <paramref name="only"/>
+    /// set, commands of the other space are left out (a camera's picture of the world has no widgets on it).
     /// </summary>
-    public void Paint(DrawList list, Num.Matrix3x2 view, int width, int height)
+    public void Paint(DrawList list, Num.Matrix3x2 view, int width, int height, DrawSpace? only = null)
     {
         var flip = new Num.Matrix3x2(1, 0, 0, -1, 0, height);
         var worldToTarget = view * flip;
@@ -46,6 +47,7 @@ public sealed class DrawListPainter : IDisposable
         var vertices = list.Vertices;
         foreach (ref readonly var c in list.Commands)
         {
+            if (only is { } space && c.Space != space) continue;
             var m = c.Space == DrawSpace.World ? worldToTarget : flip;
             var scissor = c.Clip.Width > 0 ? ClipToTarget(c.Clip, height) : full;
             var blend = c.Blend == BlendMode.Additive ? PrimitiveBatch.Additive : BlendState.AlphaBlend;

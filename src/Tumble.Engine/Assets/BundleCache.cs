@@ -14,8 +14,42 @@ public sealed class BundleCache
     // Starts with a dot, which no bundle name may, so work files never mix with cached bundles.
     private const string IncomingFolder = ".incoming";
     private const string WorkExtension = ".part";
+    private const int ChunkBytes = 81920;
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _unflushed = new();
 
     public BundleCache(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>
+    /// True (the default): a streamed store is on the disk before it reports <see cref="CacheStoreResult.Stored"/>.
+    /// False: stores enter the cache at once and wait for <see cref="FlushStored"/>, which flushes them all at the
+    /// same time; the owner calls it before anything that names them (the version record) is written. A batch of
+    /// downloads then waits for the disk once, not once per file. Until then a power cut may leave a stored file
+    /// damaged, which <see cref="Load"/> finds by its hash and removes, so it is fetched again.
+    /// </summary>
+    public bool FlushEachStore { get; set; } = true;
+
+    /// <summary>Flushes every store made since the last call to the disk, concurrently; returns how many.</summary>
+    public int FlushStored()
+    {
+        var paths = new List<string>();
+        while (_unflushed.TryDequeue(out var path)) paths.Add(path);
+        if (paths.Count == 0) return 0;
+        Parallel.ForEach(paths, path =>
+        {
+            try
+            {
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite);
+                RandomAccess.FlushToDisk(handle);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Gone (pruned) or unreadable: the hash check on loading covers whatever is left.
+                Log.Warning($"cached bundle {path} could not be flushed to the disk: {ex.Message}");
+            }
+        });
+        return paths.Count;
+    }
 
     /// <summary>The cache of this installation, in the persistent data folder.</summary>
     public static BundleCache ForPersistentData() => new(Path.Combine(AppPaths.PersistentDataPath, FolderName));
@@ -125,42 +159,55 @@ public sealed class BundleCache
         {
             (work, fs) = OpenWorkFile(name, expected, ref resumeFrom);
             using var md5 = BundleHash.CreateIncremental();
-            var chunk = new byte[81920];
+            var chunk = new byte[ChunkBytes];
+            var next = new byte[ChunkBytes];
             if (resumeFrom > 0)
             {
                 // The hash covers the whole file, so the bytes kept from before go through it first.
-                int read;
-                while (total < resumeFrom && (read = await fs.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, resumeFrom - total)), cancellation).ConfigureAwait(false)) > 0)
+                int kept;
+                while (total < resumeFrom && (kept = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, resumeFrom - total))) > 0)
                 {
-                    md5.AppendData(chunk, 0, read);
-                    total += read;
+                    md5.AppendData(chunk, 0, kept);
+                    total += kept;
                 }
                 progress?.Report(total);
             }
-            while (true)
+            // The next chunk arrives while this one is hashed and written: the network never waits for the disk.
+            var reading = source.ReadAsync(next, 0, next.Length, cancellation);
+            try
             {
-                int read = await source.ReadAsync(chunk, cancellation).ConfigureAwait(false);
-                if (read == 0) break;
-                total += read;
-                if (expectedSize >= 0 && total > expectedSize)
+                while (true)
                 {
-                    Log.Error($"bundle {name} refused by the cache: more than the {expectedSize} bytes the version file says arrived");
+                    int read = await reading.ConfigureAwait(false);
+                    if (read == 0) break;
+                    (chunk, next) = (next, chunk);
+                    reading = source.ReadAsync(next, 0, next.Length, cancellation);
+                    total += read;
+                    if (expectedSize >= 0 && total > expectedSize)
+                    {
+                        Log.Error($"bundle {name} refused by the cache: more than the {expectedSize} bytes the version file says arrived");
+                        keepOnBreak = false;
+                        TryDelete(work, afterClose: fs);
+                        return CacheStoreResult.SizeMismatch;
+                    }
+                    md5.AppendData(chunk, 0, read);
                     keepOnBreak = false;
-                    TryDelete(work, afterClose: fs);
-                    return CacheStoreResult.SizeMismatch;
+                    fs.Write(chunk, 0, read);
+                    keepOnBreak = true;
+                    progress?.Report(total);
                 }
-                md5.AppendData(chunk, 0, read);
-                keepOnBreak = false;
-                await fs.WriteAsync(chunk.AsMemory(0, read), CancellationToken.None).ConfigureAwait(false);
-                keepOnBreak = true;
-                progress?.Report(total);
+            }
+            finally
+            {
+                // A read still in flight when the loop left early must not fault unobserved.
+                if (!reading.IsCompleted) _ = reading.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+                    TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             }
             keepOnBreak = false;
-            await fs.FlushAsync(cancellation).ConfigureAwait(false);
-            // One flush to disk before the move is what makes the file durable; writing each chunk through to the
-            // disk as well would only multiply the waits.
-            fs.Flush(flushToDisk: true);
-            await fs.DisposeAsync().ConfigureAwait(false);
+            // One flush to disk (here, or with the others of its batch) is what makes the file durable; writing each
+            // chunk through to the disk as well would only multiply the waits.
+            if (FlushEachStore) fs.Flush(flushToDisk: true);
+            fs.Dispose();
             if (expectedSize >= 0 && total != expectedSize)
             {
                 Log.Error($"bundle {name} refused by the cache: {total} bytes arrived, the version file says {expectedSize}");
@@ -174,7 +221,9 @@ public sealed class BundleCache
                 TryDelete(work);
                 return CacheStoreResult.HashMismatch;
             }
-            return MoveIntoPlace(work, target, name);
+            var moved = MoveIntoPlace(work, target, name);
+            if (!FlushEachStore) _unflushed.Enqueue(target);
+            return moved;
         }
         catch (OperationCanceledException)
         {
@@ -189,7 +238,7 @@ public sealed class BundleCache
         }
         finally
         {
-            if (fs is not null) await fs.DisposeAsync().ConfigureAwait(false);
+            fs?.Dispose();
         }
     }
 
@@ -230,14 +279,14 @@ public sealed class BundleCache
         FileStream fs;
         try
         {
-            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 4096, FileOptions.Asynchronous);
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
         catch (IOException)
         {
             // Another store of the same version holds the work file: this one goes its own way, from zero.
             resumeFrom = 0;
             path = Path.Combine(Path.GetDirectoryName(path)!, Guid.NewGuid().ToString("N") + ".part");
-            return (path, new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 4096, FileOptions.Asynchronous));
+            return (path, new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None));
         }
         if (resumeFrom < 0 || resumeFrom > fs.Length) resumeFrom = 0;
         fs.SetLength(resumeFrom);

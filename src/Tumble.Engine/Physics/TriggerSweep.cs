@@ -20,6 +20,8 @@ internal sealed class TriggerSweep
 
     private readonly PhysicsWorld _world;
     private readonly List<Fixture> _candidates = new(16);
+    // Pairs crossed in this body's sweep: a trigger made of several fixtures is still one trigger, heard once.
+    private readonly List<(Collider Mover, Collider Trigger)> _crossed = new(4);
     private readonly QueryReportFixtureDelegate _collect;
     private TOIInput _toi = new();
     private Body? _self;
@@ -76,6 +78,7 @@ internal sealed class TriggerSweep
         _self = body;
         _world.Solver.QueryAABB(_collect, ref box);
         _self = null;
+        _crossed.Clear();
         for (int i = 0; i < _candidates.Count; i++)
         {
             var g = _candidates[i];
@@ -87,11 +90,12 @@ internal sealed class TriggerSweep
                     var f = c.Fixtures[fi];
                     if (!f.IsSensor && !g.IsSensor) continue;
                     if (!Physics.LayersCollide(c.GameObject.Layer, other.GameObject.Layer)) continue;
-                    if (TouchingNow(body, f, g) || _world.Events.IsPaired(c, other)) continue;
+                    if (TouchingNow(body, f, g) || _world.Events.IsPaired(c, other) || _crossed.Contains((c, other))) continue;
                     if (Crossed(m, ref start, ref end, c, fi, other, g, out float t))
                     {
                         var p = m.StepStartPosition + (body.Position - m.StepStartPosition) * t;
                         _world.Events.EnqueueCrossing(c, other, PhysicsUnits.ToUnits(p));
+                        _crossed.Add((c, other));
                         goto nextCandidate;
                     }
                 }
@@ -99,6 +103,7 @@ internal sealed class TriggerSweep
         nextCandidate:;
         }
         _candidates.Clear();
+        _crossed.Clear();
     }
 
     /// <summary>The solver already holds a touching contact for the pair: it reports the pair itself.</summary>

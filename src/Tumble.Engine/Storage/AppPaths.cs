@@ -3,13 +3,14 @@ namespace Tumble.Engine;
 /// <summary>
 /// The two folders the game knows: the persistent data folder (saves, settings, the bundle cache; survives updates)
 /// and the package data folder (read-only content shipped next to the executable). Tests and tools point them
-/// elsewhere with the setters.
+/// elsewhere with the setters; setting null goes back to the default.
 /// </summary>
 public static class AppPaths
 {
     private static string? _persistent;
     private static string? _package;
 
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string PersistentDataPath
     {
         get
@@ -28,6 +29,7 @@ public static class AppPaths
         set => _persistent = value;
     }
 
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string PackageDataPath
     {
         get => _package ??= Path.Combine(AppContext.BaseDirectory, "PackageData");

@@ -195,8 +195,12 @@ public sealed partial class ABMgr
     private void TakeIntoLocalRecord(string name, bool success)
     {
         // A failed fetch is not installed: recording its new hash would make the next start believe it is.
-        if (success && bundleInfoMgrServer is not null && bundleInfoMgrLocal is not null)
-            bundleInfoMgrLocal.ChangeOrAddData(bundleInfoMgrServer.Find(name), true);
+        if (!success || bundleInfoMgrServer is null || bundleInfoMgrLocal is null) return;
+        bundleInfoMgrLocal.ChangeOrAddData(bundleInfoMgrServer.Find(name), true);
+        // Outside the start-up update (on demand, by package level, in the background) nothing else writes the
+        // record, so it is written now; otherwise every start would take the bundle for missing and fetch it again.
+        // The update writes its own record once its batch has ended, keeping failed bundles at their old versions.
+        if (!m_ResUpdateRunning) bundleInfoMgrLocal.SaveData(false);
     }
 
     private void RefreshTip()

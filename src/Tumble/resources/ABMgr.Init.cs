@@ -41,7 +41,8 @@ public sealed partial class ABMgr : IStartupResources
         m_PackageDataPath = packageDataPath ?? "";
         BaseServerDownloadingURL = ResLocations.ServerFolderUrl(serverABUrl ?? "", m_PlatfromName);
         BaseLocalDownloadingURL = ResLocations.PackageFolder(m_PackageDataPath, m_PlatfromName);
-        m_Cache = new BundleCache(Path.Combine(PersistentDataPath, BundleCache.FolderName));
+        // Fetched bundles reach the disk together, just before the version record names them.
+        m_Cache = new BundleCache(Path.Combine(PersistentDataPath, BundleCache.FolderName)) { FlushEachStore = false };
         GameStateManager.Bundles = this;
 
         var answered = false;
@@ -93,7 +94,7 @@ public sealed partial class ABMgr : IStartupResources
             }
             else if (bundleInfoMgrLocal.BelongsTo(Application.Version))
             {
-                bundleInfoMgrLocal.SetPersistentDataPath(PersistentDataPath);
+                UsePersistentRecord(bundleInfoMgrLocal);
                 done(bits);
                 return;
             }
@@ -128,6 +129,13 @@ public sealed partial class ABMgr : IStartupResources
         });
     }
 
+    /// <summary>The local record is written to the persistent folder, and only after the bundles it names are on the disk.</summary>
+    private void UsePersistentRecord(BundleInfoMgr local)
+    {
+        local.SetPersistentDataPath(PersistentDataPath);
+        local.m_BeforeSave = () => m_Cache?.FlushStored();
+    }
+
     private int ParsePackageCopy(string text, string source)
     {
         bundleInfoMgrLocal = BundleInfoMgr.Parse(text, source, out var error);
@@ -139,7 +147,7 @@ public sealed partial class ABMgr : IStartupResources
     private void FinishInit(int bits, Action<int> done)
     {
         bundleInfoMgrLocal ??= BundleInfoMgr.CreateEmpty(Application.Version);
-        bundleInfoMgrLocal.SetPersistentDataPath(PersistentDataPath);
+        UsePersistentRecord(bundleInfoMgrLocal);
         done(bits);
     }
 

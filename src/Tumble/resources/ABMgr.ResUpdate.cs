@@ -5,6 +5,9 @@ namespace Tumble;
 // The update at start-up: bring the installed bundles to the server's state and record it.
 public sealed partial class ABMgr
 {
+    /// <summary>The update's batch runs: fetched bundles enter the record, which the update writes when it ends.</summary>
+    private bool m_ResUpdateRunning;
+
     /// <summary>
     /// Builds the new local bundle list from the server's, fetches the changed bundles with a byte-weighted
     /// progress and writes the persistent version file. <paramref name="afterCheckResUpdate"/> is called exactly
@@ -50,8 +53,10 @@ public sealed partial class ABMgr
             return;
         }
         Log.Info($"resource update: {downloads.Count} bundle(s), {downloads.Sum(d => d.size)} bytes, to version {bundleInfoMgrServer.m_Version}");
+        m_ResUpdateRunning = true;
         StartRoutine(IE_LoadBundles(downloads, refreshPro, haveUpdate =>
         {
+            m_ResUpdateRunning = false;
             if (haveUpdate) SaveResUpdate(downloads, previous);
             afterCheckResUpdate?.Invoke(haveUpdate);
         }, true));

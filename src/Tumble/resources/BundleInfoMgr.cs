@@ -42,6 +42,9 @@ public sealed class BundleInfoMgr
 
     public void SetPersistentDataPath(string path) => m_PersistentDataPath = path ?? "";
 
+    /// <summary>Runs before the record is written to the persistent folder: what it names must be on the disk first.</summary>
+    public Action? m_BeforeSave;
+
     /// <summary>Whether this record was made for the running application version (used for the persistent copy).</summary>
     public bool BelongsTo(string appVersion) => ResVersion.BelongsTo(m_Version, appVersion);
 
@@ -117,6 +120,7 @@ public sealed class BundleInfoMgr
         var path = ResLocations.PersistentVersionFile(m_PersistentDataPath);
         try
         {
+            m_BeforeSave?.Invoke();
             SaveTo(path);
             return true;
         }

@@ -82,7 +82,7 @@ public sealed class BrokenTemplateTests
     [MemberData(nameof(Cases))]
     public void A_fault_is_logged_with_file_and_place_and_the_rest_is_built(string fault, string json, string[] mentions)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var path = world.WriteFile("broken.json", json);
 
         var root = Template.Load(path)!.Instantiate();
@@ -99,7 +99,7 @@ public sealed class BrokenTemplateTests
     [Fact]
     public void A_faulty_value_leaves_the_field_at_its_default()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var path = world.WriteFile("broken.json",
             $$"""{ "components": [ { "type": "{{V}}", "values": { "count": "many", "offset": [1], "tint": [1], "speed": 3 } } ] }""");
         var v = Template.Load(path)!.Instantiate().GetComponent<DesignerValues>()!;
@@ -122,7 +122,7 @@ public sealed class BrokenTemplateTests
     [MemberData(nameof(NotTemplates))]
     public void A_file_that_is_not_a_template_is_logged_with_its_name_and_gives_nothing(string fault, string text)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var path = world.WriteFile("broken.json", text);
 
         var template = Template.Load(path);
@@ -136,7 +136,7 @@ public sealed class BrokenTemplateTests
     [Fact]
     public void A_missing_file_is_logged_with_its_name()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var path = Path.Combine(world.Root, "nowhere", "gone.json");
         Assert.Null(Template.Load(path));
         Assert.Contains(path, Assert.Single(world.Errors));
@@ -145,7 +145,7 @@ public sealed class BrokenTemplateTests
     [Fact]
     public void A_broken_nested_template_is_logged_with_its_own_file_and_the_outer_copy_is_built()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var inner = world.WriteFile(Path.Combine("package", "templates", "shared", "Bad.json"), "{ \"name\": ");
         var path = world.WriteFile("outer.json",
             $$"""{ "name": "Root", "components": [ { "type": "{{T}}", "values": { "id": 1 } } ], "children": [ { "name": "Kid", "template": "shared/Bad" } ] }""");
@@ -160,7 +160,7 @@ public sealed class BrokenTemplateTests
     [Fact]
     public void A_fault_inside_a_nested_template_names_the_nested_file()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var inner = world.WriteFile(Path.Combine("package", "templates", "shared", "Part.json"),
             """{ "name": "Part", "components": [ { "type": "No.Such.Part" } ] }""");
         var path = world.WriteFile("outer.json", """{ "name": "Root", "children": [ { "name": "Kid", "template": "shared/Part" } ] }""");
@@ -177,7 +177,7 @@ public sealed class BrokenTemplateTests
     [InlineData("""{ "name": "Loop", "children": [ { "name": "A", "template": "shared/Loop" }, { "name": "B", "template": "shared/Loop" } ] }""")]
     public void A_template_that_contains_itself_is_copied_once_and_the_loop_logged(string json)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var loop = world.WriteFile(Path.Combine("package", "templates", "shared", "Loop.json"), json);
         var outer = world.WriteFile("outer.json", """{ "name": "Root", "children": [ { "name": "Kid", "template": "shared/Loop" } ] }""");
 

@@ -1,5 +1,4 @@
 using Tumble.Engine;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Engine.Tests.Assets;
@@ -85,6 +84,23 @@ public sealed class BundleCacheTests : IDisposable
         {
             Assert.Empty(_temp.AllFiles());
         }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 2)]
+    public async Task Stores_wait_for_one_flush_together_only_when_asked_to(bool flushEachStore, int pending)
+    {
+        _cache.FlushEachStore = flushEachStore;
+        var other = TestBundles.Make("table");
+
+        Assert.Equal(CacheStoreResult.Stored, await _cache.StoreAsync("ui", _hash, _bytes.Length, new MemoryStream(_bytes)));
+        Assert.Equal(CacheStoreResult.Stored, await _cache.StoreAsync("table", BundleHash.Compute(other), other.Length, new MemoryStream(other)));
+
+        Assert.True(_cache.Contains("ui", _hash));
+        Assert.Equal(pending, _cache.FlushStored());
+        Assert.Equal(0, _cache.FlushStored());
+        Assert.Equal(_bytes, File.ReadAllBytes(_cache.GetCachedPath("ui", _hash)!));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Xunit;
 using System.IO.Compression;
 using System.Text;
 using Tumble.Engine;
-using Tumble.Tests.Support;
 
 namespace Tumble.Engine.Tests.Assets;
 

@@ -7,10 +7,10 @@ namespace Tumble.Engine.Tests.Assets;
 [Collection("Static")]
 public sealed class TemplateTests
 {
-    private static string WriteTemplate(EngineWorld world, string name, string json) =>
+    private static string WriteTemplate(TestWorld world, string name, string json) =>
         world.WriteFile(Path.Combine("package", "templates", name + ".json"), json);
 
-    private static GameObject LoadSample(EngineWorld world, out string path)
+    private static GameObject LoadSample(TestWorld world, out string path)
     {
         WriteTemplate(world, "shared/Widget", TemplateFixtures.Widget);
         WriteTemplate(world, "shared/Spark", TemplateFixtures.Spark);
@@ -23,7 +23,7 @@ public sealed class TemplateTests
     [Fact]
     public void The_tree_is_built_with_names_tags_layers_poses_and_active_flags()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var root = LoadSample(world, out _);
 
         Assert.Equal("Sample", root.Name);
@@ -45,7 +45,7 @@ public sealed class TemplateTests
     [Fact]
     public void Designer_values_of_every_kind_are_set()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var root = LoadSample(world, out _);
         var v = root.GetComponent<DesignerValues>()!;
 
@@ -74,7 +74,7 @@ public sealed class TemplateTests
     [Fact]
     public void References_by_path_point_into_the_same_copy()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var first = LoadSample(world, out var path);
         var second = Template.Load(path)!.Instantiate();
 
@@ -95,7 +95,7 @@ public sealed class TemplateTests
     [Fact]
     public void A_nested_template_is_copied_in_place_with_the_node_s_own_settings_on_top()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var root = LoadSample(world, out _);
         var slot = root.Transform.Find("Slot")!;
 
@@ -112,7 +112,7 @@ public sealed class TemplateTests
     [Fact]
     public void A_node_can_merge_its_values_into_a_component_of_the_nested_template()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         WriteTemplate(world, "shared/Widget", TemplateFixtures.Widget);
         var path = world.WriteFile("outer.json", """
             { "name": "Root", "children": [ { "name": "Slot", "template": "shared/Widget",
@@ -130,7 +130,7 @@ public sealed class TemplateTests
     [Fact]
     public void Creation_hooks_run_once_for_the_whole_copy_after_every_value_is_set()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var root = LoadSample(world, out _);
         var v = root.GetComponent<DesignerValues>()!;
 
@@ -152,7 +152,7 @@ public sealed class TemplateTests
     [Fact]
     public void A_copy_made_under_an_inactive_parent_sleeps_until_the_parent_wakes()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         WriteTemplate(world, "shared/Widget", TemplateFixtures.Widget);
         var parent = new GameObject("Parent");
         parent.SetActive(false);
@@ -170,7 +170,7 @@ public sealed class TemplateTests
     [Fact]
     public void A_named_template_is_read_once_and_a_hostile_name_is_refused()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         WriteTemplate(world, "shared/Spark", TemplateFixtures.Spark);
         Assert.Same(TemplateLibrary.Get("shared/Spark"), TemplateLibrary.Get("shared/Spark"));
         Assert.Null(TemplateLibrary.Get("../outside"));

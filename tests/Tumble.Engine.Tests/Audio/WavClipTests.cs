@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Tumble.Engine;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Engine.Tests.Audio;

@@ -8,7 +8,7 @@ public sealed class LogTests
     [Fact]
     public void A_listener_that_throws_neither_reaches_the_caller_nor_keeps_the_others_from_the_line()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectError("not readable").ExpectError("disk gone");
         Action<LogEntry> broken = _ => throw new InvalidOperationException("listener broke");
         Log.MessageReceived += broken;
         try

@@ -31,7 +31,7 @@ public sealed class InputTests
     [Fact]
     public void A_press_and_release_inside_one_frame_are_both_seen_in_the_next_frame_only()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var probe = new GameObject("Probe").AddComponent<KeyProbe>();
         world.Host.Step();
         world.Host.PressKey(Key.Space);
@@ -42,7 +42,7 @@ public sealed class InputTests
     [Fact]
     public void KeyDown_is_seen_only_in_the_frame_after_arrival_and_the_key_stays_held_until_released()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var probe = new GameObject("Probe").AddComponent<KeyProbe>();
         world.Host.KeyDown(Key.Space);
         world.Host.StepFrames(3);
@@ -54,7 +54,7 @@ public sealed class InputTests
     [Fact]
     public void An_event_arriving_during_a_frame_waits_for_the_next_frame()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var probe = new GameObject("Probe").AddComponent<KeyProbe>();
         var injector = new GameObject("Injector").AddComponent<Hooks>();
         injector.OnLateUpdate = () =>
@@ -69,7 +69,7 @@ public sealed class InputTests
     [Fact]
     public void Events_queued_from_another_thread_all_arrive()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         const int perThread = 500;
         var threads = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
         {
@@ -87,7 +87,7 @@ public sealed class InputTests
     [Fact]
     public void A_tap_is_a_press_and_a_release_at_the_tapped_point_in_the_next_frame()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var probe = new GameObject("Probe").AddComponent<PointerProbe>();
         world.Host.Tap(new Vector2(120, 300));
         world.Host.Step();
@@ -103,7 +103,7 @@ public sealed class InputTests
     [Fact]
     public void Events_carry_the_real_time_they_arrived_and_a_new_host_starts_with_nothing_held()
     {
-        using (var world = new EngineWorld())
+        using (var world = TestWorld.Sandboxed())
         {
             world.Host.RunFor(1);
             world.Host.KeyDown(Key.A);
@@ -112,7 +112,7 @@ public sealed class InputTests
             Assert.True(Input.GetKey(Key.A));
         }
 
-        using (var world = new EngineWorld())
+        using (var world = TestWorld.Sandboxed())
         {
             world.Host.Step();
             Assert.False(Input.GetKey(Key.A));

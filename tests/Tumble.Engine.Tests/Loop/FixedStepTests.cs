@@ -27,7 +27,7 @@ public sealed class FixedStepTests
     [MemberData(nameof(Frames))]
     public void Fixed_steps_follow_scaled_time(double frame, float timeScale, int frames, int[] allowedPerFrame, int total)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var counter = new GameObject("Counter").AddComponent<Hooks>();
         int steps = 0;
         var deltas = new HashSet<float>();
@@ -59,7 +59,7 @@ public sealed class FixedStepTests
     [InlineData(1.0, 1f, 1f / 3f)]
     public void Delta_time_in_Update_is_the_scaled_clamped_frame_and_unscaled_ignores_the_scale(double frame, float timeScale, float expectedDelta)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var probe = new GameObject("Probe").AddComponent<Hooks>();
         float delta = -1, unscaled = -1;
         bool inFixed = true;
@@ -79,7 +79,7 @@ public sealed class FixedStepTests
     [Fact]
     public void Scaled_time_stands_still_at_time_scale_zero_while_real_time_goes_on()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         world.Host.RunFor(1.0);
         Time.TimeScale = 0;
         world.Host.RunFor(2.0);
@@ -96,7 +96,7 @@ public sealed class FixedStepTests
     [InlineData(double.NaN)]
     public void A_nonsense_frame_length_counts_as_an_empty_frame(double frame)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         world.Host.Step(frame);
         Assert.Equal(0, Time.TimeSinceStart);
         Assert.Equal(0, Time.FixedStepCount);

@@ -24,7 +24,7 @@ public class BodySyncTests
     [InlineData(RigidbodyType.Dynamic, 20_000f)] // beyond the solver's travel limit per step: sub-steps keep the speed
     public void Moving_bodies_write_their_pose_to_the_transform(RigidbodyType type, float speed)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var rb = Body("Mover", new Vector2(10, 20), type, new Vector2(speed, 0));
         rb.AngularVelocity = 90;
 
@@ -40,7 +40,7 @@ public class BodySyncTests
     [Fact]
     public void Gravity_is_off_unless_a_body_asks_for_it()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var floating = Body("Floating", Vector2.Zero, RigidbodyType.Dynamic);
         var falling = Body("Falling", new Vector2(500, 0), RigidbodyType.Dynamic);
         falling.UseGravity = true;
@@ -54,7 +54,7 @@ public class BodySyncTests
     [Fact]
     public void Moving_a_transform_places_its_body_and_the_bodies_below_it()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var holder = new GameObject("Holder");
         var wall = PhysicsScene.StaticBox("Wall", new Vector2(300, 0), new Vector2(20, 400));
         wall.Transform.SetParent(holder.Transform);
@@ -77,7 +77,7 @@ public class BodySyncTests
     [Fact]
     public void A_body_below_a_moving_body_ends_where_the_solver_puts_it()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var parent = Body("Parent", Vector2.Zero, RigidbodyType.Kinematic, new Vector2(100, 0));
         var child = Body("Child", new Vector2(0, 200), RigidbodyType.Kinematic, new Vector2(0, 50));
         child.Transform.SetParent(parent.Transform);
@@ -92,7 +92,7 @@ public class BodySyncTests
     [Fact]
     public void A_paused_body_stands_still_and_resumes_with_its_velocity()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var rb = Body("Mover", Vector2.Zero, RigidbodyType.Dynamic, new Vector2(500, 0));
         scene.Steps(10);
         float x = rb.Transform.Position.X;
@@ -115,7 +115,7 @@ public class BodySyncTests
     [Fact]
     public void Kinematic_bodies_meet_dynamic_ones_but_not_static_ones()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var hazard = Body("Hazard", Vector2.Zero, RigidbodyType.Kinematic, new Vector2(500, 0));
         var hazardEvents = EventRecorder.On(hazard.GameObject);
         PhysicsScene.StaticBox("Piece", new Vector2(200, 0), new Vector2(50, 50), trigger: true);
@@ -131,7 +131,7 @@ public class BodySyncTests
     [Fact]
     public void Layers_that_do_not_collide_pass_through_and_a_change_applies_to_touches_going_on()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         int player = Layers.Ensure("Player");
         int ghosts = Layers.Ensure("Ghost");
         var wall = PhysicsScene.StaticBox("Wall", new Vector2(300, 0), new Vector2(20, 400));
@@ -164,7 +164,7 @@ public class BodySyncTests
     [Fact]
     public void Resizing_a_collider_keeps_its_touches_until_they_really_end()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var zone = PhysicsScene.StaticBox("Zone", Vector2.Zero, new Vector2(300, 300), trigger: true);
         var zoneEvents = EventRecorder.On(zone);
         PhysicsScene.Flyer("Body", new Vector2(100, 0), Vector2.Zero);
@@ -187,7 +187,7 @@ public class BodySyncTests
     [Fact]
     public void Colliders_follow_a_rigid_body_added_or_removed_later()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var go = new GameObject("Thing");
         var box = go.AddComponent<BoxCollider>();
         Assert.Null(box.AttachedRigidbody);
@@ -211,7 +211,7 @@ public class BodySyncTests
     [Fact]
     public void A_box_without_a_size_takes_its_rectangle()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var go = new GameObject("Piece", rect: true);
         go.RectTransform!.SizeDelta = new Vector2(400, 16);
         var box = go.AddComponent<BoxCollider>();
@@ -225,7 +225,8 @@ public class BodySyncTests
     [Fact]
     public void Unusable_shapes_are_logged_and_collide_with_nothing()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
+        scene.World.ExpectErrors();
         var logged = new List<string>();
         void OnLog(LogEntry e) => logged.Add(e.Message);
         Log.MessageReceived += OnLog;
@@ -245,7 +246,7 @@ public class BodySyncTests
     [Fact]
     public void A_concave_polygon_is_one_collider_to_rays_and_handlers()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var go = new GameObject("Ell");
         go.AddComponent<PolygonCollider>().Points = [new(0, 0), new(300, 0), new(300, 100), new(100, 100), new(100, 300), new(0, 300)];
         go.GetComponent<PolygonCollider>()!.IsTrigger = true;

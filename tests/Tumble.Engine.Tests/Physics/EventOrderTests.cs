@@ -13,7 +13,7 @@ public class EventOrderTests
     [Fact]
     public void Events_arrive_after_the_step_never_inside_it()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var star = PhysicsScene.StaticBox("Star", new Vector2(300, 0), new Vector2(50, 50), trigger: true);
         var events = EventRecorder.On(star);
         var body = PhysicsScene.Flyer("Body", Vector2.Zero, new Vector2(2000, 0));
@@ -37,7 +37,7 @@ public class EventOrderTests
     [Fact]
     public void A_solid_piece_turned_trigger_on_contact_gives_end_then_enter_then_exit()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var line = PhysicsScene.StaticBox("Line", new Vector2(500, 0), new Vector2(40, 400));
         var lineEvents = EventRecorder.On(line);
         var body = PhysicsScene.Flyer("Body", Vector2.Zero, new Vector2(2000, 0));
@@ -66,7 +66,7 @@ public class EventOrderTests
     [Fact]
     public void A_trigger_turned_solid_around_a_body_gives_exit_then_contact()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var zone = PhysicsScene.StaticBox("Zone", Vector2.Zero, new Vector2(300, 300), trigger: true);
         var zoneEvents = EventRecorder.On(zone);
         PhysicsScene.Flyer("Body", Vector2.Zero, Vector2.Zero);
@@ -87,7 +87,7 @@ public class EventOrderTests
     [InlineData(Switch.RigidbodyComponent)]
     public void Disabling_ends_an_overlap_once_and_enabling_begins_it_again(Switch what)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var zone = PhysicsScene.StaticBox("Zone", Vector2.Zero, new Vector2(300, 300), trigger: true);
         var zoneEvents = EventRecorder.On(zone);
         var body = PhysicsScene.Flyer("Body", Vector2.Zero, Vector2.Zero);
@@ -122,7 +122,7 @@ public class EventOrderTests
     [Fact]
     public void Destroying_the_other_object_in_the_handler_gives_one_enter_and_one_exit()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var star = PhysicsScene.StaticBox("Star", new Vector2(400, 0), new Vector2(60, 60), trigger: true);
         var starEvents = EventRecorder.On(star);
         var body = PhysicsScene.Flyer("Body", Vector2.Zero, new Vector2(2000, 0));
@@ -145,7 +145,7 @@ public class EventOrderTests
     [Fact]
     public void A_handler_that_destroys_a_collider_at_once_drops_its_pending_events()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         // Two thin gates crossed within one step: whichever is heard first removes the other before its turn.
         var first = PhysicsScene.StaticBox("First", new Vector2(500, 0), new Vector2(10, 300), trigger: true);
         var second = PhysicsScene.StaticBox("Second", new Vector2(530, 0), new Vector2(10, 300), trigger: true);
@@ -167,7 +167,7 @@ public class EventOrderTests
     [Fact]
     public void A_handler_that_destroys_its_own_body_is_safe_and_the_other_side_hears_the_exit()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var hazard = PhysicsScene.StaticBox("Hazard", new Vector2(300, 0), new Vector2(100, 100));
         var hazardEvents = EventRecorder.On(hazard);
         var body = PhysicsScene.Flyer("Body", Vector2.Zero, new Vector2(4000, 0));
@@ -187,7 +187,7 @@ public class EventOrderTests
     [Fact]
     public void A_handler_that_moves_the_body_out_gets_one_exit_at_the_next_step()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var zone = PhysicsScene.StaticBox("Zone", new Vector2(200, 0), new Vector2(100, 100), trigger: true);
         var body = PhysicsScene.Flyer("Body", Vector2.Zero, new Vector2(1000, 0));
         var bodyEvents = EventRecorder.On(body.GameObject);
@@ -207,7 +207,8 @@ public class EventOrderTests
     [Fact]
     public void A_throwing_handler_is_logged_and_the_other_handlers_still_run()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
+        scene.World.ExpectError("broken handler");
         var zone = PhysicsScene.StaticBox("Zone", Vector2.Zero, new Vector2(300, 300), trigger: true);
         zone.AddComponent<ThrowingHandler>();
         var zoneEvents = EventRecorder.On(zone);

@@ -2,12 +2,16 @@ using System.Numerics;
 
 namespace Tumble.Engine.Tests.PhysicsLayer;
 
-/// <summary>A fresh headless scene with helpers to place bodies and shapes, stepped one fixed step per frame.</summary>
-internal sealed class PhysicsScene
+/// <summary>
+/// A fresh headless scene (a <see cref="TestWorld"/>: a fault the physics step logs fails the test) with helpers
+/// to place bodies and shapes, stepped one fixed step per frame.
+/// </summary>
+internal sealed class PhysicsScene : IDisposable
 {
-    public HeadlessHost Host { get; } = new();
+    public TestWorld World { get; } = TestWorld.Sandboxed();
+    public HeadlessHost Host => World.Host;
 
-    public PhysicsScene() => Physics.ResetLayerCollisions();
+    public void Dispose() => World.Dispose();
 
     public void Steps(int n)
     {

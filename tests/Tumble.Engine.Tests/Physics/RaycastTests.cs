@@ -18,7 +18,7 @@ public class RaycastTests
     [Fact]
     public void Hits_come_nearest_first_once_per_collider_with_point_normal_and_distance()
     {
-        _ = new PhysicsScene();
+        using var scene = new PhysicsScene();
         // Made far to near, so that creation order cannot pass for distance order.
         PhysicsScene.StaticBox("Far", new Vector2(600, 0), new Vector2(20, 100));
         PhysicsScene.StaticEdge("Zigzag", new Vector2(380, -50), new Vector2(420, 50)).GetComponent<EdgeCollider>()!.Points =
@@ -42,7 +42,7 @@ public class RaycastTests
     [Fact]
     public void Layer_masks_triggers_and_length_limit_what_is_hit()
     {
-        _ = new PhysicsScene();
+        using var scene = new PhysicsScene();
         int background = Layers.Ensure("BackGround");
         PhysicsScene.StaticBox("Near", new Vector2(200, 0), new Vector2(20, 100)).Layer = background;
         PhysicsScene.StaticBox("Star", new Vector2(300, 0), new Vector2(20, 20), trigger: true);
@@ -58,7 +58,7 @@ public class RaycastTests
     [Fact]
     public void A_ray_that_starts_inside_a_collider_reports_it_first_at_distance_zero()
     {
-        _ = new PhysicsScene();
+        using var scene = new PhysicsScene();
         PhysicsScene.StaticBox("Around", Vector2.Zero, new Vector2(200, 200));
         var ball = new GameObject("Ball");
         ball.Transform.Position = new Vector2(10, 0);
@@ -82,7 +82,7 @@ public class RaycastTests
     [Fact]
     public void Rays_see_where_transforms_were_moved_before_any_step()
     {
-        _ = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var box = PhysicsScene.StaticBox("Box", new Vector2(200, 0), new Vector2(20, 20));
         Assert.Single(Cast(Vector2.Zero, Vector2.UnitX, 1000));
 
@@ -95,7 +95,7 @@ public class RaycastTests
     [Fact]
     public void Bad_rays_find_nothing_instead_of_failing()
     {
-        _ = new PhysicsScene();
+        using var scene = new PhysicsScene();
         PhysicsScene.StaticBox("Box", new Vector2(200, 0), new Vector2(20, 20));
 
         Assert.Empty(Cast(new Vector2(float.NaN, 0), Vector2.UnitX, 1000));

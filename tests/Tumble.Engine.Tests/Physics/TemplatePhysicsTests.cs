@@ -9,7 +9,7 @@ public class TemplatePhysicsTests
     [Fact]
     public void Bodies_and_colliders_from_a_template_enter_the_solver_with_their_designer_values()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var template = Template.Parse("""
             { "name": "Level", "children": [
               { "name": "Hazard", "position": [0, 0],

@@ -22,7 +22,7 @@ public class TunnellingTests
     [MemberData(nameof(SpeedsAndWalls))]
     public void A_fast_body_never_passes_a_wall_or_a_line(float speed, float thickness)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var wall = thickness > 0
             ? PhysicsScene.StaticBox("Wall", new Vector2(WallX + thickness / 2, 0), new Vector2(thickness, 2000))
             : PhysicsScene.StaticEdge("Wall", new Vector2(WallX, -1000), new Vector2(WallX, 1000));
@@ -50,7 +50,7 @@ public class TunnellingTests
     [InlineData(10_000f)]
     public void A_thin_trigger_is_entered_and_left_once_at_any_speed(float speed)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var star = PhysicsScene.StaticBox("Star", new Vector2(WallX, 0), new Vector2(20, 200), trigger: true);
         var starEvents = EventRecorder.On(star);
         // Start where the steps fall just short of the trigger and then just beyond it, when the travel per step
@@ -71,7 +71,7 @@ public class TunnellingTests
     [Fact]
     public void A_trigger_edge_crossed_between_two_steps_is_reported()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var gate = PhysicsScene.StaticEdge("Gate", new Vector2(WallX, -300), new Vector2(WallX, 300), trigger: true);
         var gateEvents = EventRecorder.On(gate);
         PhysicsScene.Flyer("Body", new Vector2(0, 0), new Vector2(8000, 0), size: 20);

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Engine.Tests.Rendering;

@@ -41,7 +41,7 @@ public sealed class RoutineAllocationTests
     [Fact]
     public void Frames_of_routines_yielding_shared_waits_allocate_nothing()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var behaviours = new List<Busy>();
         for (int i = 0; i < 200; i++)
         {

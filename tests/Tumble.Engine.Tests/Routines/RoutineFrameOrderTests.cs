@@ -10,7 +10,7 @@ public sealed class RoutineFrameOrderTests
     [Fact]
     public void Routines_resume_between_Update_and_LateUpdate_and_end_of_frame_waits_after_drawing()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var log = new List<string>();
         var go = new GameObject("Host");
         var hooks = go.AddComponent<Hooks>();
@@ -45,7 +45,7 @@ public sealed class RoutineFrameOrderTests
     [Fact]
     public void A_wait_for_the_end_of_the_frame_yielded_at_the_end_of_the_frame_waits_for_the_next_one()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         var frames = new List<long>();
         IEnumerator Body()
@@ -65,7 +65,7 @@ public sealed class RoutineFrameOrderTests
     [Fact]
     public void A_routine_started_in_Update_resumes_at_that_frame_s_end()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var go = new GameObject("Host");
         var host = go.AddComponent<RoutineHost>();
         var log = new List<string>();

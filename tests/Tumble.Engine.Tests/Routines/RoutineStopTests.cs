@@ -27,7 +27,7 @@ public sealed class RoutineStopTests
     [MemberData(nameof(Stops))]
     public void A_stopped_routine_never_resumes_and_is_released(string how)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         var ticker = new Ticker();
         var routine = host.StartRoutine(ticker.Run());
@@ -51,7 +51,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void Routines_stopped_over_and_over_do_not_pile_up()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         Routine? current = null;
         for (int i = 0; i < 100; i++)
@@ -66,7 +66,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void StopRoutine_ignores_a_routine_of_another_owner_and_null()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var a = new GameObject("A").AddComponent<RoutineHost>();
         var b = new GameObject("B").AddComponent<RoutineHost>();
         var ticker = new Ticker();
@@ -81,7 +81,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void A_routine_that_stops_itself_ends_there()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         Routine? self = null;
         var log = new List<string>();
@@ -103,7 +103,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void Deactivating_the_owner_stops_its_routines_for_good()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var parent = new GameObject("Parent");
         var host = new GameObject("Host", parent.Transform).AddComponent<RoutineHost>();
         var ticker = new Ticker();
@@ -122,7 +122,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void Disabling_the_behaviour_alone_keeps_its_routines_running()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         var ticker = new Ticker();
         host.StartRoutine(ticker.Run());
@@ -134,7 +134,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void A_destroyed_owner_s_routines_run_to_the_end_of_that_frame_then_stop()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var go = new GameObject("Host");
         var host = go.AddComponent<RoutineHost>();
         var log = new List<string>();
@@ -165,7 +165,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void A_routine_waiting_on_another_owner_s_routine_resumes_when_that_owner_is_destroyed()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var doomed = new GameObject("Doomed").AddComponent<RoutineHost>();
         var waiter = new GameObject("Waiter").AddComponent<RoutineHost>();
         var target = doomed.StartRoutine(new Ticker().Run());
@@ -188,7 +188,7 @@ public sealed class RoutineStopTests
     [InlineData("destroyed")]
     public void Starting_a_routine_on_an_inactive_or_destroyed_owner_is_refused_and_logged(string state)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         var go = new GameObject("Host");
         var host = go.AddComponent<RoutineHost>();
         if (state == "inactive") go.SetActive(false);

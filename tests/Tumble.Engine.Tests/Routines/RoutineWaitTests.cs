@@ -35,7 +35,7 @@ public sealed class RoutineWaitTests
     [MemberData(nameof(TimedWaits))]
     public void A_one_second_wait_resumes_after_the_expected_real_time(string clock, float timeScale, double? expectedReal)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         Time.TimeScale = timeScale;
         object wait = clock == "scaled" ? new WaitForSeconds(1) : new WaitForRealSeconds(1);
@@ -62,7 +62,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_scaled_wait_resumes_once_time_flows_again_after_a_pause()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         bool done = false;
         host.StartRoutine(WaitThen(new WaitForSeconds(0.5f), () => done = true));
@@ -80,7 +80,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void StartRoutine_runs_the_body_at_once_up_to_its_first_yield()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         var log = new List<string>();
         IEnumerator Body()
@@ -99,7 +99,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_routine_without_a_yield_is_done_when_StartRoutine_returns()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         bool ran = false;
         IEnumerator Body()
@@ -116,7 +116,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void Yield_null_resumes_once_per_frame()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         var frames = new List<long>();
         IEnumerator Body()
@@ -136,7 +136,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void WaitForFixedStep_resumes_after_each_fixed_step_with_the_fixed_delta()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var go = new GameObject("Host");
         var host = go.AddComponent<RoutineHost>();
         var log = new List<string>();
@@ -164,7 +164,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_routine_waiting_on_another_resumes_when_that_one_ends()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         long innerEnded = -1, outerResumed = -1;
         IEnumerator Inner()
@@ -190,7 +190,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_routine_waiting_on_one_that_was_stopped_resumes_too()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         var forever = host.StartRoutine(Forever());
         bool resumed = false;
@@ -205,7 +205,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_yielded_enumerator_runs_nested_with_its_own_waits_and_the_outer_continues_after_it()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         var log = new List<string>();
         IEnumerator Innermost()
@@ -238,7 +238,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void Stopping_the_outer_routine_stops_the_nested_one()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         int innerTicks = 0;
         IEnumerator Inner()
@@ -267,7 +267,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_custom_wait_is_polled_each_frame_until_it_lets_go()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         int polls = 0;
         bool done = false;
@@ -282,7 +282,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_routine_that_throws_is_logged_and_ends_while_the_others_go_on()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectError("routine broke");
         var host = new GameObject("Host").AddComponent<RoutineHost>();
         int ticks = 0;
         IEnumerator Bad()

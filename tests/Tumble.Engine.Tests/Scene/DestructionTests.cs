@@ -14,7 +14,7 @@ public sealed class DestructionTests
     [Fact]
     public void A_destroyed_object_stays_alive_until_the_end_of_the_frame_then_reads_as_absent()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var go = new GameObject("Doomed");
         var marker = go.AddComponent<Marker>();
         var child = new GameObject("Child", go.Transform);
@@ -47,7 +47,7 @@ public sealed class DestructionTests
     [Fact]
     public void GetComponent_skips_a_destroyed_component_and_finds_the_next_one()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var go = new GameObject("A");
         var first = go.AddComponent<Marker>();
         first.id = 1;
@@ -65,7 +65,7 @@ public sealed class DestructionTests
     [Fact]
     public void Find_skips_a_destroyed_object_and_finds_a_live_one_of_the_same_name()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var first = new GameObject("Twin");
         var second = new GameObject("Twin");
         new GameObject("Kid", second.Transform);
@@ -81,7 +81,7 @@ public sealed class DestructionTests
     [Fact]
     public void A_reference_that_was_never_set_and_one_that_was_destroyed_both_read_as_absent()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         GameObject? never = null;
         var destroyed = new GameObject("Gone");
         EngineObject.DestroyImmediate(destroyed);
@@ -100,7 +100,7 @@ public sealed class DestructionTests
     [InlineData(0.0f, 5.0f, false)]
     public void A_delayed_destruction_waits_for_scaled_time(float timeScale, double realSeconds, bool gone)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var go = new GameObject("Later");
         Time.TimeScale = timeScale;
         EngineObject.Destroy(go, 0.9f);
@@ -111,7 +111,7 @@ public sealed class DestructionTests
     [Fact]
     public void Objects_destroyed_from_OnDestroy_go_in_the_same_frame()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var other = new GameObject("Other");
         var log = new List<string>();
         var go = new GameObject("First");

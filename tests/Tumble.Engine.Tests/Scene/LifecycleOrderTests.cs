@@ -11,7 +11,7 @@ public sealed class LifecycleOrderTests
 {
     private const double OneFixedStep = 0.02;
 
-    private sealed class Scenario(EngineWorld world)
+    private sealed class Scenario(TestWorld world)
     {
         public List<string> Log { get; } = [];
 
@@ -167,7 +167,7 @@ public sealed class LifecycleOrderTests
     [MemberData(nameof(ScenarioNames))]
     public void Hooks_run_in_the_documented_order(string name)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var s = new Scenario(world);
         Scenarios[name].run(s);
         Assert.Equal(Scenarios[name].expected, string.Join(" ", s.Log));
@@ -177,7 +177,7 @@ public sealed class LifecycleOrderTests
     [Fact]
     public void Start_comes_before_the_first_fixed_step_even_in_a_frame_without_one()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var log = new List<string>();
         new GameObject("A").AddComponent(new Recorder(log, "R"));
         world.Host.Step(0.01); // no fixed step yet
@@ -188,7 +188,7 @@ public sealed class LifecycleOrderTests
     [Fact]
     public void A_component_added_in_Update_starts_and_ticks_from_the_next_frame()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         var log = new List<string>();
         var go = new GameObject("A");
         var adder = go.AddComponent<Hooks>();
@@ -207,7 +207,7 @@ public sealed class LifecycleOrderTests
     [Fact]
     public void A_hook_that_throws_is_logged_and_the_others_still_run()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectError("boom");
         var log = new List<string>();
         var bad = new GameObject("Bad").AddComponent<Hooks>();
         bad.OnUpdate = () => throw new InvalidOperationException("boom");

@@ -13,7 +13,7 @@ public sealed class SettingsTests
     [Fact]
     public void Values_survive_a_restart()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         Settings.SetInt("AudioMute_BGM", 1);
         Settings.SetInt("TEST_RES_UPDATE_CNT", -3);
         Settings.SetString("TEST_RES_UPDATE_URL", "http://127.0.0.1:8080/ResServer");
@@ -36,7 +36,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_key_read_as_the_other_kind_gives_the_default()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         Settings.SetInt("n", 4);
         Settings.SetString("s", "text");
         Settings.Reload();
@@ -47,7 +47,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_write_cut_off_half_way_leaves_the_old_file_readable()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         Settings.SetInt("PrivacyState", 1);
         var before = File.ReadAllBytes(Settings.FilePath);
 
@@ -70,7 +70,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_write_that_fails_is_logged_and_the_stored_file_keeps_the_last_good_values()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectError("could not be written");
         Settings.SetInt("PrivacyState", 1);
         // Something stands where the temporary file must go: the write cannot happen.
         var blocker = Path.Combine(AppPaths.PersistentDataPath, "." + Settings.FileName + "." + Environment.ProcessId + ".tmp");
@@ -88,7 +88,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_temporary_file_left_by_a_crash_does_not_disturb_loading_or_the_next_write()
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed();
         Settings.SetInt("GuideItemSpeedDown", 1);
         var stale = Path.Combine(AppPaths.PersistentDataPath, "." + Settings.FileName + ".4242.tmp");
         File.WriteAllText(stale, "{ \"GuideItemSpeedDown\": { \"i\": ");
@@ -119,7 +119,7 @@ public sealed class SettingsTests
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_file_is_logged_with_its_name_and_place_kept_aside_and_defaults_used(string fault, byte[] content)
     {
-        using var world = new EngineWorld();
+        using var world = TestWorld.Sandboxed().ExpectErrors();
         Directory.CreateDirectory(AppPaths.PersistentDataPath);
         File.WriteAllBytes(Settings.FilePath, content);
         Settings.Reload();

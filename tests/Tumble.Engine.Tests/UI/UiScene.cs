@@ -10,28 +10,23 @@ namespace Tumble.Engine.Tests.UI;
 /// </summary>
 internal sealed class UiScene : IDisposable
 {
-    public HeadlessHost Host { get; }
+    public TestWorld World { get; } = TestWorld.Sandboxed();
+    public HeadlessHost Host => World.Host;
     public Canvas Canvas { get; }
     public EventSystem Events { get; }
     public DrawList List { get; } = new();
-    public List<LogEntry> Errors { get; } = new();
+    public List<LogEntry> Errors => World.Entries.Where(e => e.Level >= LogLevel.Error).ToList();
 
     public UiScene(int width = 540, int height = 960)
     {
-        Host = new HeadlessHost(width, height);
-        Log.MessageReceived += OnLog;
+        Tumble.Engine.Screen.SetSize(width, height);
         var root = new GameObject("Canvas", rect: true);
         root.AddComponent<CanvasScaler>();
         Canvas = root.AddComponent<Canvas>();
         Events = new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 
-    private void OnLog(LogEntry e)
-    {
-        if (e.Level >= LogLevel.Error) Errors.Add(e);
-    }
-
-    public void Dispose() => Log.MessageReceived -= OnLog;
+    public void Dispose() => World.Dispose();
 
     public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)
     {

@@ -84,26 +84,18 @@ public sealed class GameAppTests
     [Fact]
     public void A_start_up_stopped_by_a_broken_package_version_file_shows_the_message_and_goes_no_further()
     {
-        using var w = new TestWorld();
+        using var w = new TestWorld().ExpectError("start-up stopped");
         var shown = new List<string>();
         GameApp.ShowMessage = shown.Add;
         // The first scene asks for the server, so only a package file broken with no server to fall back on stops.
         GameApp.Resources = new FixedErrorResources(1 | 8);
-        try
-        {
-            Boot.Start();
-            w.Host.StepFrames(30);
-            Assert.Equal(StartupStage.Stopped, GameApp.Instance.Stage);
-            Assert.Equal([VexLocalizeEx.Localize("版本文件解析失败，请联系客服") + VexLocalizeEx.Localize("或尝试连接网络更新")], shown);
-            // The message stays on the update window too: nothing else will follow it.
-            Assert.Equal(shown[0], World.Current.FindObjectOfType<LoadingScreen>()!.Line);
-            Assert.Null(GameStateManager.Instance.CurState);
-        }
-        finally
-        {
-            GameApp.Resources = null;
-            GameApp.ShowMessage = m => Log.Error(m);
-        }
+        Boot.Start();
+        w.Host.StepFrames(30);
+        Assert.Equal(StartupStage.Stopped, GameApp.Instance.Stage);
+        Assert.Equal([VexLocalizeEx.Localize("版本文件解析失败，请联系客服") + VexLocalizeEx.Localize("或尝试连接网络更新")], shown);
+        // The message stays on the update window too: nothing else will follow it.
+        Assert.Equal(shown[0], World.Current.FindObjectOfType<LoadingScreen>()!.Line);
+        Assert.Null(GameStateManager.Instance.CurState);
     }
 
     private sealed class FixedErrorResources(int bits) : IStartupResources

@@ -131,6 +131,7 @@ public sealed class GameStateManagerTests
     {
         var (w, gsm, _, _) = Setup();
         using var _w = w;
+        w.ExpectError("Is Loading");
         gsm.ChangeState(PlainStateA.Instance);
         gsm.ChangeState(PlainStateB.Instance);
         Assert.Contains(w.Errors, e => e.StartsWith("Can't ChangeState To Tumble.Tests.app.PlainStateB. ", StringComparison.Ordinal) && e.EndsWith(" Is Loading !!", StringComparison.Ordinal));

@@ -33,17 +33,12 @@ public sealed class LoadingWindowTests
         var go = new GameObject("Loading");
         var screen = go.AddComponent<LoadingScreen>();
         var update = go.AddComponent<UIGameUpdate>();
-        var localize = GameApp.Localize;
         GameApp.Localize = s => s == "更新中..." ? "Updating..." : s;
-        try
-        {
-            update.RefreshUpdatePro(rate);
-            Assert.Equal(line, screen.Line);
-            update.RefreshInitPro(0);
-            Assert.Equal("初始化...0%", screen.Line);
-            update.Hide();
-            Assert.False(screen.Visible);
-        }
-        finally { GameApp.Localize = localize; }
+        update.RefreshUpdatePro(rate);
+        Assert.Equal(line, screen.Line);
+        update.RefreshInitPro(0);
+        Assert.Equal("初始化...0%", screen.Line);
+        update.Hide();
+        Assert.False(screen.Visible);
     }
 }

@@ -81,7 +81,7 @@ public sealed class RoutineManagerTests
     [Fact]
     public void A_task_ends_normally_once_and_cannot_start_twice()
     {
-        using var w = new TestWorld();
+        using var w = new TestWorld().ExpectError("不能重复Start");
         var ends = new List<bool>();
         var task = new RoutineManager.CorTask(Frames(1, [], "x"), true, ends.Add);
         task.Begin();

@@ -28,7 +28,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_second_component_is_reported_with_both_paths_and_does_not_replace_the_first()
     {
-        using var w = new TestWorld();
+        using var w = new TestWorld().ExpectError("单例重复");
         var root = new GameObject("Client");
         var first = new GameObject("A", root.Transform).AddComponent<LonelyService>();
         var second = new GameObject("B", root.Transform).AddComponent<LonelyService>();

@@ -143,6 +143,30 @@ public sealed class AvatarAndPiecesTests
     }
 
     [Fact]
+    public void In_flight_the_catch_ray_reaches_one_step_ahead_no_less_no_more_and_a_wall_two_units_thin_still_stops_the_avatar()
+    {
+        // Rays are cast from y = -400, -240, -80, … (8000 units per second, 160 per step). The star's lowest point
+        // is at 50: 290 ahead of the second ray, 130 ahead of the third.
+        // The wall is a moving body (dynamic, as a pushed hazard would be): only the avatar's own continuous
+        // collision stops it there; against still pieces the solver always sweeps.
+        var thin = """{ "name": "Thin", "position": [0, 500], "rotation": 180, "layer": "Track", "components": [ { "type": "Tumble.Engine.Rigidbody", "values": { "BodyType": "Dynamic", "FixedRotation": true } }, { "type": "Tumble.GeometricLine", "values": { "size": [520, 2] } } ] }""";
+        using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + thin + "," + Star(0, 80) + "," + Star(300, 620)));
+        var star = Tumble.Level.starList.Single(s => s.Name == "S0_80");
+        var player = p.Player!;
+        player.Transform.LocalPosition = Vector2.Zero;
+        player.speed = 0;
+        p.Frames(1);
+        p.Tap();
+        p.Frames(3);
+        Assert.Contains(star, Tumble.Level.starList);
+        p.Frames(1);
+        Assert.DoesNotContain(star, Tumble.Level.starList);
+
+        // Between two steps the avatar's box would pass the 2-unit wall whole; it lands on it instead (pushing it a little).
+        Assert.True(p.Host.RunUntil(() => player.curGeometric?.Name == "Thin", 10, Play.Step), $"avatar at {player.Transform.Position}");
+    }
+
+    [Fact]
     public void A_star_behind_another_piece_is_not_caught()
     {
         using var p = new Play(LevelJson(StartOnBottom + "," + Line("Bottom", 0, -400, 0) + "," + Line("Shield", 0, -330, 0, 300) + "," + Star(0, -300) + "," + Star(300, 620)));

@@ -67,20 +67,16 @@ public sealed class GameControllerTests
         for (int i = 0; i < 41; i++) f.Game.Levels.Add(f.Game.Levels[0]);
         int comments = 0;
         Game.ShowRandomComment = () => comments++;
-        try
+        f.Game.StartGame(levelIndex);
+        Assert.True(f.RunUntilState<DungeoState>());
+        for (int i = 0; i < 3; i++)
         {
-            f.Game.StartGame(levelIndex);
+            f.Game.Death();
             Assert.True(f.RunUntilState<DungeoState>());
-            for (int i = 0; i < 3; i++)
-            {
-                f.Game.Death();
-                Assert.True(f.RunUntilState<DungeoState>());
-            }
-            Assert.Equal(1, f.Windows.Count("pass hint True"));
-            Assert.Equal(0, f.Game.CurLevelDeathNumber);
-            Assert.Equal(comment ? 1 : 0, comments);
         }
-        finally { Game.ShowRandomComment = null; }
+        Assert.Equal(1, f.Windows.Count("pass hint True"));
+        Assert.Equal(0, f.Game.CurLevelDeathNumber);
+        Assert.Equal(comment ? 1 : 0, comments);
     }
 
     [Fact]
@@ -173,17 +169,12 @@ public sealed class GameControllerTests
     public void Without_network_an_item_request_only_shows_the_message()
     {
         using var f = new GameFlow();
-        var reachable = Application.InternetReachable;
         Application.InternetReachable = () => false;
-        try
-        {
-            int granted = 0;
-            f.Game.OnClickShowAd(Game.SpeedDownConfirmMessage, () => granted++, null, ADSceneType.ItemSpeedown);
-            Assert.Contains("tip " + VexLocalizeEx.Localize(Game.NoNetworkMessage), f.Windows.Calls);
-            Assert.Null(f.Windows.PendingConfirm);
-            Assert.Equal(0, granted);
-        }
-        finally { Application.InternetReachable = reachable; }
+        int granted = 0;
+        f.Game.OnClickShowAd(Game.SpeedDownConfirmMessage, () => granted++, null, ADSceneType.ItemSpeedown);
+        Assert.Contains("tip " + VexLocalizeEx.Localize(Game.NoNetworkMessage), f.Windows.Calls);
+        Assert.Null(f.Windows.PendingConfirm);
+        Assert.Equal(0, granted);
     }
 
     [Fact]

@@ -170,6 +170,96 @@ public sealed class ABMgrTests
         Assert.Equal([(1 / 3f, 1L, 3L), (1f, 3L, 3L)], progress);
     }
 
+    [Theory]
+    [InlineData("on demand")]
+    [InlineData("package level")]
+    [InlineData("background")]
+    public void A_bundle_fetched_after_start_up_enters_the_persistent_version_record(string how)
+    {
+        using var rig = new UpdateRig();
+        var later = new TestContent.Bundle("later", new Dictionary<string, byte[]> { ["l.bytes"] = [7, 7, 7] }, [], PackageLev: 1);
+        var served = TestContent.Write(rig.ServerFolder, "1.0.0.1", [.. TestContent.Revision1(), later]);
+        InitOnServer(rig);
+        var name = how == "background" ? "later" : "ui";
+        bool? done = null;
+
+        switch (how)
+        {
+            case "on demand":
+                ABMgr.LoadAssetAsync<byte[]>("ui", "windows/UITip", _ => done = true);
+                break;
+            case "package level":
+                ABMgr.CheckPackageLevOK(0, null, has => done = has);
+                break;
+            default:
+                // Background fetches begin when a foreground fetch ends.
+                ABMgr.StartOrStopBackgroundDownload(true);
+                ABMgr.LoadAssetAsync<byte[]>("extra", "a", _ => { });
+                break;
+        }
+        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => ABMgr.Instance.LoadedAssetBundles.ContainsKey(name) && done is not false, 5));
+        rig.Host.StepFrames(2);
+
+        Assert.Equal(served.Find(name)!.hash, ABMgr.BundleInfoMgrLocal!.Find(name)?.hash);
+        Assert.Equal(served.Find(name)!.hash, rig.ReadPersistent()?.Find(name)?.hash);
+        if (how == "package level")
+            Assert.All(rig.Changed.Where(n => served.Find(n)!.packageLev == 0), n => Assert.Equal(served.Find(n)!.hash, rig.ReadPersistent()!.Find(n)?.hash));
+        Assert.Empty(rig.Errors);
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    public void A_package_level_check_fetches_what_differs_at_or_below_its_level_and_then_finds_nothing_left(int lev, bool fetches)
+    {
+        using var rig = new UpdateRig();
+        InitOnServer(rig);
+        var before = rig.BundleRequests.Count;
+        var answers = new List<bool>();
+
+        ABMgr.CheckPackageLevOK(lev, null, answers.Add);
+        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => answers.Count == 1, 5));
+        Assert.Equal(fetches, answers[0]);
+        Assert.Equal(fetches ? rig.Changed.Order(StringComparer.Ordinal) : [], rig.BundleRequests.Skip(before).Order(StringComparer.Ordinal));
+
+        // Everything of that level is now in: a second check answers at once and fetches nothing.
+        ABMgr.CheckPackageLevOK(lev, null, answers.Add);
+        Assert.Equal([fetches, false], answers);
+    }
+
+    [Fact]
+    public void A_batch_reports_the_bytes_of_fetches_still_in_flight_not_only_of_finished_ones()
+    {
+        using var rig = new UpdateRig();
+        var big = new TestContent.Bundle("big", new Dictionary<string, byte[]> { ["b.bytes"] = RandomBytes(96 * 1024) }, []);
+        var served = TestContent.Write(rig.ServerFolder, "1.0.0.1", [.. TestContent.Revision1(), big]);
+        InitOnServer(rig);
+        rig.Server.Faults.ThrottleBytesPerSecond = 96 * 1024;
+        var progress = new List<(float F, long Done, long Total)>();
+        bool? ended = null;
+
+        // The bundles of level 0 that differ from the installed ones: the small changed ones and the big one.
+        ABMgr.CheckPackageLevOK(0, (f, d, t) => progress.Add((f, d, t)), r => ended = r);
+        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => ended is not null, 10));
+
+        Assert.True(ended);
+        var total = progress[^1].Total;
+        Assert.All(progress, p => Assert.Equal(total, p.Total));
+        Assert.Equal(1f, progress[^1].F);
+        var othersShare = 1 - served.Find("big")!.size / (float)total;
+        // While the big bundle streams in, its bytes so far count: progress passes through the middle, not only
+        // the others' share and then 1.
+        Assert.Contains(progress, p => p.F > othersShare + 0.1f && p.F < 0.9f && Math.Abs(p.Done - p.F * total) < 2);
+        Assert.Equal(progress.Select(p => p.F).Order(), progress.Select(p => p.F));
+    }
+
+    private static byte[] RandomBytes(int n)
+    {
+        var bytes = new byte[n];
+        new Random(11).NextBytes(bytes);
+        return bytes;
+    }
+
     [Fact]
     public void An_asset_whose_bundle_failed_is_done_at_the_next_step_and_gives_none()
     {

@@ -1,4 +1,3 @@
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tests.resources;
@@ -56,6 +55,23 @@ public sealed class BundleInfoMgrTests : IDisposable
 
         _mgr.ChangeOrAddData(null, true);
         Assert.Equal(2, _mgr.isDirty);
+    }
+
+    [Theory]
+    [InlineData(H2, 0, 1)] // a content update: new hash, same package level
+    [InlineData(H1, 2, 1)] // the same content moved to another level
+    [InlineData(H2, 2, 1)]
+    [InlineData(H1, 0, 0)]
+    public void A_known_bundle_is_recorded_again_when_either_its_hash_or_its_level_changed(string hash, int lev, int changes)
+    {
+        var known = Info("ui", H1, 0);
+        _mgr.ChangeOrAddData(known, false);
+        _mgr.SaveData(true);
+
+        _mgr.ChangeOrAddData(Info("ui", hash, lev), false);
+
+        Assert.Equal(changes, _mgr.isDirty);
+        Assert.Equal((hash, lev), (known.hash, known.packageLev));
     }
 
     [Fact]

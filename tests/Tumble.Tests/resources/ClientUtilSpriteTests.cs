@@ -83,7 +83,7 @@ public sealed class ClientUtilSpriteTests
         BuiltinResources.Current = new FolderBuiltinResources(folder);
         try
         {
-            using var world = new TestWorld();
+            using var world = new TestWorld().ExpectError("not a path inside");
             var img = NewImage();
             var sr = new GameObject("R").AddComponent<SpriteRenderer>();
             var stale = NewImage();

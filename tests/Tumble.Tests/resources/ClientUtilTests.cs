@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Brindle;
 using Tumble.Engine;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tests.resources;

@@ -1,5 +1,4 @@
 using System.Text;
-using Tumble.Tests.Support;
 using Xunit;
 
 namespace Tumble.Tests.resources;

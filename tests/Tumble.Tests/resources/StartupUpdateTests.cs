@@ -30,6 +30,8 @@ public sealed class StartupUpdateTests
         Assert.Equal(rig.Served.m_InfoList.Select(i => (i.name, i.hash)), saved.m_InfoList.Select(i => (i.name, i.hash)));
         Assert.All(rig.CachedFiles(), f => Assert.Equal(f.NamedHash, f.ActualHash));
         Assert.Equal(rig.Changed, rig.CachedFiles().Select(f => f.Name).Order(StringComparer.Ordinal));
+        // The fetched bundles went to the disk together before the version file named them.
+        Assert.Equal(0, ABMgr.Instance.Cache!.FlushStored());
         // The words table came out of the "table" bundle of the package (unchanged on the server).
         Assert.True(LocalizeWordTableManager.Instance.HasKey("更新中..."));
         Assert.Empty(rig.Errors);
@@ -77,45 +79,38 @@ public sealed class StartupUpdateTests
         using var rig = new UpdateRig();
         var shown = new List<string>();
         GameApp.ShowMessage = shown.Add;
-        try
+        var serverFile = Path.Combine(rig.ServerFolder, BundleInfoMgr.m_VersionFileName);
+        var packageFile = Path.Combine(rig.PackageFolder, BundleInfoMgr.m_VersionFileName);
+        switch (setup)
         {
-            var serverFile = Path.Combine(rig.ServerFolder, BundleInfoMgr.m_VersionFileName);
-            var packageFile = Path.Combine(rig.PackageFolder, BundleInfoMgr.m_VersionFileName);
-            switch (setup)
-            {
-                case Setup.ServerDown: rig.Server.Faults.Set(FaultKind.Drop, FaultPlan.EveryFile); break;
-                case Setup.ServerBroken: File.WriteAllText(serverFile, "{\"m_Version\":\"1.0.0.1\",\"m_InfoList\":[{\"name\":\"../evil\"}]}"); break;
-                case Setup.PersistentBroken: File.WriteAllText(rig.PersistentVersionFile, "{\"m_Version\":"); break;
-                case Setup.PackageMissing: File.Delete(packageFile); break;
-                case Setup.ServerDownPackageMissing:
-                    rig.Server.Faults.Set(FaultKind.Error500, FaultPlan.EveryFile);
-                    File.Delete(packageFile);
-                    break;
-                case Setup.BothBroken:
-                    File.WriteAllText(serverFile, "not json");
-                    File.WriteAllText(packageFile, "[1,2]");
-                    break;
-            }
-            var app = rig.Boot();
-            Assert.True(RealTimeFrames.RunStartup(rig.Host));
-
-            Assert.Equal(bits, ReportedBits(rig));
-            if (starts)
-            {
-                Assert.True(RealTimeFrames.RunUntil(rig.Host, () => GameStateManager.Instance.CurState is StartState, 5));
-                Assert.Empty(shown);
-            }
-            else
-            {
-                Assert.Equal(StartupStage.Stopped, app.Stage);
-                Assert.Equal([string.Concat(message!.Split('|').Select(VexLocalizeEx.Localize))], shown);
-                rig.Host.StepFrames(20);
-                Assert.Null(GameStateManager.Instance.CurState);
-            }
+            case Setup.ServerDown: rig.Server.Faults.Set(FaultKind.Drop, FaultPlan.EveryFile); break;
+            case Setup.ServerBroken: File.WriteAllText(serverFile, "{\"m_Version\":\"1.0.0.1\",\"m_InfoList\":[{\"name\":\"../evil\"}]}"); break;
+            case Setup.PersistentBroken: File.WriteAllText(rig.PersistentVersionFile, "{\"m_Version\":"); break;
+            case Setup.PackageMissing: File.Delete(packageFile); break;
+            case Setup.ServerDownPackageMissing:
+                rig.Server.Faults.Set(FaultKind.Error500, FaultPlan.EveryFile);
+                File.Delete(packageFile);
+                break;
+            case Setup.BothBroken:
+                File.WriteAllText(serverFile, "not json");
+                File.WriteAllText(packageFile, "[1,2]");
+                break;
         }
-        finally
+        var app = rig.Boot();
+        Assert.True(RealTimeFrames.RunStartup(rig.Host));
+
+        Assert.Equal(bits, ReportedBits(rig));
+        if (starts)
         {
-            GameApp.ShowMessage = m => Log.Error(m);
+            Assert.True(RealTimeFrames.RunUntil(rig.Host, () => GameStateManager.Instance.CurState is StartState, 5));
+            Assert.Empty(shown);
+        }
+        else
+        {
+            Assert.Equal(StartupStage.Stopped, app.Stage);
+            Assert.Equal([string.Concat(message!.Split('|').Select(VexLocalizeEx.Localize))], shown);
+            rig.Host.StepFrames(20);
+            Assert.Null(GameStateManager.Instance.CurState);
         }
     }
 

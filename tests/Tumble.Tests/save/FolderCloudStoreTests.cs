@@ -21,6 +21,32 @@ public class FolderCloudStoreTests
         Assert.Empty(folder.Errors);
     }
 
+    [Fact]
+    public void The_given_folder_is_the_one_written_names_may_hold_underscores_and_dashes_and_a_folder_that_cannot_be_made_fails_logged()
+    {
+        using var folder = new SaveFolder();
+        var given = Path.Combine(folder.Root, "elsewhere", "cloud copy");
+        var store = new FolderCloudStore(given);
+
+        Assert.True(store.TrySetData("Tumble_save-2.bak", "C0FFEE"));
+        string? answer = null;
+        store.GetData("Tumble_save-2.bak", t => answer = t);
+
+        Assert.Equal("C0FFEE", answer);
+        Assert.Equal([Path.Combine(given, "Tumble_save-2.bak")], Directory.GetFiles(folder.Root, "*", SearchOption.AllDirectories));
+        Assert.Empty(folder.Errors);
+
+        // A folder that sits under a plain file cannot be made: the write reports false and says why, nothing is read.
+        File.WriteAllText(Path.Combine(folder.Root, "plain"), "x");
+        var blocked = new FolderCloudStore(Path.Combine(folder.Root, "plain", "cloud"));
+        Assert.False(blocked.TrySetData("Tumble", "AA"));
+        blocked.SetData("Tumble", "AA");
+        string? none = "unset";
+        blocked.GetData("Tumble", t => none = t);
+        Assert.Null(none);
+        Assert.Equal(2, folder.Errors.Count(e => e.Contains("could not be written", StringComparison.Ordinal) && e.Contains("plain", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]

@@ -31,6 +31,21 @@ public sealed class ResourceDataTests
     }
 
     [Fact]
+    public void After_start_up_the_sounds_gameplay_and_windows_play_by_name_are_in_the_table_with_samples()
+    {
+        using var flow = new GameFlow();
+        var res = ResourceData.Instance;
+
+        // What the code looks up by name, and the entries it reads directly (wall touch, star, level music).
+        string[] named = ["pass", "Hurt", UIAudio.ClickSound, res.AudioOnWall!.clip!.name, res.AudioStar!.clip!.name, res.AudioJump!.clip!.name, res.AudioBGM_0!.clip!.name];
+        Assert.All(named, n => Assert.True(res.dicAudio.TryGetValue(n, out var c) && c.clip!.samples > 0 && c.volume > 0, "missing or silent: " + n));
+        Assert.Equal(named.Order(StringComparer.Ordinal), res.dicAudio.Keys.Order(StringComparer.Ordinal));
+        Assert.True(res.UIAudioBGM!.clip!.samples > 0);
+        Assert.False(res.dicAudio.ContainsKey(res.UIAudioBGM.clip.name));
+        Assert.Empty(flow.World.Errors);
+    }
+
+    [Fact]
     public void A_layout_is_captured_in_child_order_with_names_and_recreated_left_to_right()
     {
         using var w = new TestWorld();

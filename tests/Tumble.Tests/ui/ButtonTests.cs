@@ -27,18 +27,14 @@ public class ButtonTests
         int clicks = 0, sounds = 0;
         b.onClick.AddListener(() => clicks++);
         VexButton.playClickAudio = () => sounds++;
-        try
-        {
-            ui.Host.RunFor(1);
-            ui.TapOn(b.GameObject);
-            ui.TapOn(b.GameObject);
-            Assert.Equal(2, clicks);
-            Assert.Equal(1, sounds);
-            ui.Host.RunFor(0.3);
-            ui.TapOn(b.GameObject);
-            Assert.Equal(2, sounds);
-        }
-        finally { VexButton.playClickAudio = null; }
+        ui.Host.RunFor(1);
+        ui.TapOn(b.GameObject);
+        ui.TapOn(b.GameObject);
+        Assert.Equal(2, clicks);
+        Assert.Equal(1, sounds);
+        ui.Host.RunFor(0.3);
+        ui.TapOn(b.GameObject);
+        Assert.Equal(2, sounds);
     }
 
     [Fact]
@@ -80,6 +76,7 @@ public class ButtonTests
     public void Binding_errors_name_what_is_missing()
     {
         using var ui = new UiWorld(prompts: false);
+        ui.World.ExpectErrors();
         var b = MakeButton(ui);
         Assert.Null(VexButtonEx.BindVexButton((Component?)null, "Window/OK", (Action)(() => { })));
         Assert.Null(VexButtonEx.BindVexButton(b, "Nope", (Action)(() => { })));

@@ -66,6 +66,7 @@ public class DemoAndUtilTests
     public void Text_lists_skip_pieces_that_do_not_convert()
     {
         using var ui = new UiWorld(prompts: false);
+        ui.World.ExpectError("StringToTArray");
         Assert.Equal(new[] { 1, 3 }, UIUtil.String2TArray<int>("1,x,3", ','));
         Assert.Empty(UIUtil.String2TArray<int>("", ','));
         Assert.Equal("1.5;2", UIUtil.TArray2String(new[] { 1.5f, 2f }, ';'));

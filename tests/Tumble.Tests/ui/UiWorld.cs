@@ -4,34 +4,23 @@ using Tumble.Engine.UI;
 
 namespace Tumble.Tests.ui;
 
-/// <summary>A headless world with the game's widget root and its four prompts, and the log's errors collected.</summary>
+/// <summary>A test world with the game's widget root and its four prompts.</summary>
 internal sealed class UiWorld : IDisposable
 {
-    public HeadlessHost Host { get; }
+    public TestWorld World { get; } = new();
+    public HeadlessHost Host => World.Host;
     public GameObject Root { get; }
-    public List<LogEntry> Errors { get; } = new();
+    public List<LogEntry> Errors => World.Entries.Where(e => e.Level >= LogLevel.Error).ToList();
 
     public UiWorld(bool prompts = true, int width = 540, int height = 960)
     {
-        Host = new HeadlessHost(width, height);
+        Screen.SetSize(width, height);
         SingleWindowManager.Clear();
-        Log.MessageReceived += OnLog;
         Root = prompts ? UiRoot.CreateWithPrompts() : UiRoot.Create();
         Host.Step();
     }
 
-    private void OnLog(LogEntry e)
-    {
-        if (e.Level >= LogLevel.Error) Errors.Add(e);
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        Time.TimeScale = 1;
-        UIText.IsSourceLanguage = static () => true;
-        UIText.Localizer = static s => s;
-    }
+    public void Dispose() => World.Dispose();
 
     /// <summary>Taps the centre of a widget on the screen.</summary>
     public void TapOn(GameObject widget)

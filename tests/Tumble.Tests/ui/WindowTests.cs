@@ -76,6 +76,7 @@ public class WindowTests
     public void A_window_without_its_Window_child_logs_once_and_stays_inert()
     {
         using var ui = new UiWorld(prompts: false);
+        ui.World.ExpectError("Can not find Window");
         var w = Make(ui, withWindow: false);
         w.Show();
         w.Hide(() => w.Calls.Add("action"));

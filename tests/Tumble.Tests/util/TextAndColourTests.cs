@@ -61,7 +61,7 @@ public sealed class TextAndColourTests
     [Fact]
     public void The_window_helpers_version_skips_a_bad_piece_and_logs_it()
     {
-        using var w = new TestWorld();
+        using var w = new TestWorld().ExpectError("StringToTArray");
 
         Assert.Equal([1, 3], UIUtil.String2TArray<int>("1;x;3", ';'));
         Assert.Contains(w.Errors, e => e.StartsWith("StringToTArray error", StringComparison.Ordinal) && e.Contains("cant not change x to Int32", StringComparison.Ordinal));

@@ -25,7 +25,6 @@ public sealed class LevelRunner : IDisposable
         Directory.CreateDirectory(_root);
         AppPaths.PersistentDataPath = _root;
         AppPaths.PackageDataPath = Path.Combine(AppContext.BaseDirectory, "PackageData");
-        Settings.Reload();
         Log.MessageReceived += Capture;
     }
 
@@ -170,11 +169,8 @@ public sealed class LevelRunner : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= Capture;
-        Game.Windows = AbsentWindows.Instance;
-        TimeLineRef.HasCurrent = false;
-        Time.TimeScale = 1;
+        // A new world drops everything this run set (hooks, clock, settings in memory).
         World.CreateNew();
-        Settings.Reload();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

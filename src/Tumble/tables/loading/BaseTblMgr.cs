@@ -84,13 +84,14 @@ public abstract class BaseTblMgr<TableArrayT, T, K, T_1> : TblMgr<TableArrayT, T
         if (rows is not IEnumerable<T> list) return;
 
         // A reload replaces the rows; until the new file has decoded, the old rows stay usable.
-        m_DicData.Clear();
         if (list is List<T> asList)
         {
+            m_DicData.Reset(asList.Count);
             for (var i = 0; i < asList.Count; i++) AddTable(asList[i]);
         }
         else
         {
+            m_DicData.Clear();
             foreach (var row in list) AddTable(row);
         }
         AllTblHandled();

@@ -17,7 +17,7 @@ public abstract class TblMgr<TableArrayT, T, K, T_1> : Singleton<T_1>, ITblMgr, 
     where K : notnull
     where T_1 : class
 {
-    protected readonly Dictionary<K, T> m_DicData = new();
+    protected readonly TableRowIndex<K, T> m_DicData = new();
     protected readonly List<Action> m_OnTblHandled = new();
     protected readonly TblLoader? m_Loader;
 
@@ -66,11 +66,9 @@ public abstract class TblMgr<TableArrayT, T, K, T_1> : Singleton<T_1>, ITblMgr, 
 
     public bool HasKey(K key) => key is not null && m_DicData.ContainsKey(key);
 
-    public Dictionary<K, T> GetDictionary() => m_DicData;
+    public IReadOnlyDictionary<K, T> GetDictionary() => m_DicData;
 
-    public Dictionary<K, T>.Enumerator GetEnumerator() => m_DicData.GetEnumerator();
-
-    IEnumerator<KeyValuePair<K, T>> IEnumerable<KeyValuePair<K, T>>.GetEnumerator() => m_DicData.GetEnumerator();
+    public IEnumerator<KeyValuePair<K, T>> GetEnumerator() => m_DicData.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => m_DicData.GetEnumerator();
 

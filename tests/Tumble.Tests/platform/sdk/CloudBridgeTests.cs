@@ -41,7 +41,7 @@ public sealed class CloudBridgeTests
     {
         _ = why;
         var sdk = new SilentCloudSdk();
-        using var w = new SdkWorld(sdk);
+        using var w = new SdkWorld(sdk).ExpectError("SetDataCallback");
         var answers = new List<bool>();
         w.Manager.VexSDK_SetData("Tumble", "0A0B", answers.Add);
         Assert.Equal(["set Tumble=0A0B"], sdk.Calls);
@@ -78,7 +78,7 @@ public sealed class CloudBridgeTests
     public void A_data_name_holding_the_separator_is_refused_at_once_rather_than_never_answered()
     {
         var sdk = new SilentCloudSdk();
-        using var w = new SdkWorld(sdk);
+        using var w = new SdkWorld(sdk).ExpectError("refused");
         var answers = new List<object?>();
 
         w.Manager.VexSDK_GetData("Tum-ble", text => answers.Add(text));
@@ -92,7 +92,7 @@ public sealed class CloudBridgeTests
     [Fact]
     public void The_desktop_SDK_stores_in_its_folder_and_answers_through_the_messages()
     {
-        using var w = new SdkWorld(new DesktopVexSDKImpl(new FolderCloudStore()));
+        using var w = new SdkWorld(new DesktopVexSDKImpl(new FolderCloudStore())).ExpectError("refused to write");
         var answers = new List<object?>();
 
         Assert.True(w.Manager.VexSDK_IsiCloudUseful());
@@ -103,6 +103,9 @@ public sealed class CloudBridgeTests
         w.Manager.VexSDK_SetData("../x", "00", ok => answers.Add(ok));
 
         Assert.Equal(["", true, "0A0B", false], answers);
+        // No review page on the desktop: said so, nothing pretended.
+        w.Manager.VexSDK_GoComment();
+        Assert.Contains(w.Messages, m => m.Contains("no store review page", StringComparison.Ordinal));
         Assert.Equal("0A0B", File.ReadAllText(Path.Combine(w.Root, FolderCloudStore.DefaultFolderName, "Tumble")));
     }
 

@@ -41,7 +41,7 @@ public sealed class SDKMgrHookTests
     [Fact]
     public void Hooks_run_by_type_then_order_number_each_at_its_moment_of_the_lifecycle()
     {
-        using var w = new SdkWorld(create: go => go.AddComponent<HookRecordingSDKMgr>());
+        using var w = new SdkWorld(create: go => go.AddComponent<HookRecordingSDKMgr>()).ExpectError("NotAHook");
         var mgr = (HookRecordingSDKMgr)w.Manager;
         Assert.Equal(["create 1, services ready", "create 2"], mgr.Ran);
 
@@ -72,7 +72,7 @@ public sealed class SDKMgrHookTests
     [Fact]
     public void The_hook_lists_are_sorted_and_a_hook_with_arguments_or_a_result_is_reported_and_left_out()
     {
-        using var w = new SdkWorld(create: go => go.AddComponent<HookRecordingSDKMgr>());
+        using var w = new SdkWorld(create: go => go.AddComponent<HookRecordingSDKMgr>()).ExpectError("NotAHook");
 
         var types = w.Manager.Hooks.Select(h => ((int)h.attr.type, h.attr.id)).ToList();
         Assert.Equal(types.OrderBy(t => t.Item1).ThenBy(t => t.id), types);
@@ -86,11 +86,25 @@ public sealed class SDKMgrHookTests
     [Fact]
     public void A_second_manager_builds_no_second_set_of_services()
     {
-        using var w = new SdkWorld();
+        using var w = new SdkWorld().ExpectError("单例重复");
         var second = new GameObject("another").AddComponent<SDKMgr>();
 
         Assert.Same(w.Manager, SDKMgr.Instance);
         Assert.Null(second.VexSDK);
         Assert.Empty(second.Hooks);
+    }
+}
+
+[Collection("Static")]
+public sealed class SDKMgrSafeAreaTests
+{
+    [Fact]
+    public void On_the_desktop_the_safe_area_is_the_whole_letterboxed_game_screen_and_nothing_is_pulled_in()
+    {
+        using var w = new SdkWorld(new DesktopVexSDKImpl(new FolderCloudStore()));
+
+        Assert.Equal(new RectF(0, 0, Screen.Width, Screen.Height), w.Manager.ScreenAdaptation_GetSafeArea());
+        Assert.False(w.Manager.ScreenAdaptation_NeedMatchHair());
+        Assert.Equal(default, w.Manager.ScreenAdaptation_GetSafeAreaData());
     }
 }

@@ -25,11 +25,14 @@ internal sealed class SdkWorld : IDisposable
     public IEnumerable<string> Errors => _world.Errors;
     public IEnumerable<string> Messages => _world.Entries.Select(e => e.Message);
 
-    public void Dispose()
+    /// <summary>Declares the error lines this test provokes (<see cref="TestWorld.ExpectError"/>).</summary>
+    public SdkWorld ExpectError(params string[] fragments)
     {
-        Application.SetFocus(true);
-        _world.Dispose();
+        _world.ExpectError(fragments);
+        return this;
     }
+
+    public void Dispose() => _world.Dispose();
 }
 
 /// <summary>A native SDK whose cloud storage is usable and which answers only when the test sends the message.</summary>

@@ -97,11 +97,7 @@ internal sealed class UpdateRig : IDisposable
     }
 
     /// <summary>The application ends and starts again on the same device; the server keeps running.</summary>
-    public void Restart()
-    {
-        World.CreateNew();
-        Host = NewDevice();
-    }
+    public void Restart() => Host = NewDevice();
 
     public BundleInfoMgr? ReadPersistent() =>
         File.Exists(PersistentVersionFile) ? BundleInfoMgr.ReadFile(PersistentVersionFile, out _, out _) : null;
@@ -118,7 +114,6 @@ internal sealed class UpdateRig : IDisposable
     {
         AppPaths.PersistentDataPath = PersistentRoot;
         AppPaths.PackageDataPath = PackageRoot;
-        Settings.Reload();
         BuiltinResources.Current = null!;
         VexLocalize.Instance = null;
         Display.Clear();
@@ -135,10 +130,10 @@ internal sealed class UpdateRig : IDisposable
         World.CreateNew();
         Log.MessageReceived -= Capture;
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        AppPaths.PackageDataPath = _defaultPackage;
+        AppPaths.PersistentDataPath = null;
+        AppPaths.PackageDataPath = null;
         BuiltinResources.Current = null!;
         VexLocalize.Instance = null;
-        Settings.Reload();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

@@ -1,9 +1,12 @@
 using System.Collections.Concurrent;
 using Tumble.Engine;
 
-namespace Tumble.Tests.Support;
+namespace Tumble.Testing;
 
-/// <summary>Collects log lines while alive. Tests that use it belong in the "Static" collection (the log is process-wide).</summary>
+/// <summary>
+/// Collects log lines while alive. The log is process-wide: tests that use it belong in the "Static" collection,
+/// so no other test writes to the log meanwhile.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly ConcurrentQueue<LogEntry> _entries = new();
@@ -13,6 +16,8 @@ public sealed class LogCapture : IDisposable
     public IReadOnlyList<LogEntry> Entries => [.. _entries];
 
     public IReadOnlyList<string> Errors => [.. _entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)];
+
+    public IReadOnlyList<string> Warnings => [.. _entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message)];
 
     /// <summary>True when some error line contains every one of the given fragments.</summary>
     public bool HasError(params string[] fragments) =>

@@ -1,4 +1,4 @@
-namespace Tumble.Tests.Support;
+namespace Tumble.Testing;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
@@ -12,6 +12,17 @@ public sealed class TempFolder : IDisposable
     public string Path { get; }
 
     public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+    /// <summary>Writes a file below the folder (making its folders) and gives its full path.</summary>
+    public string Write(string relativePath, byte[] bytes)
+    {
+        var full = Combine(relativePath);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return full;
+    }
+
+    public string WriteText(string relativePath, string text) => Write(relativePath, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Every file below the folder, as paths relative to it with "/" separators, sorted.</summary>
     public IReadOnlyList<string> AllFiles() =>
