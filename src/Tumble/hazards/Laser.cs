@@ -90,29 +90,42 @@ public sealed class Laser : Box2DEntity
             if (distance != hit.Distance)
             {
                 distance = hit.Distance;
-                ApplyBox();
+                if (_on) ApplyBox();
             }
             break;
         }
         _hits.Clear();
     }
 
+    /// <summary>
+    /// The beam's box: its length while firing, a stub at the emitter while not. Resizing, not switching the
+    /// collider off, keeps the beam's fixture alive (no allocation in its cycle), and an avatar that the beam comes
+    /// on over is told at once.
+    /// </summary>
     private void ApplyBox()
     {
         if (boxCollider2D is null) return;
         float scale = MathF.Abs(Transform.LossyScale.X);
-        float length = scale == 0 ? distance : distance / scale;
+        float reach = _on ? distance : 0;
+        float length = scale == 0 ? reach : reach / scale;
         var size = new Vector2(MathF.Max(length, 1f), boxSize.Y);
         if (boxCollider2D.Size != size) boxCollider2D.Size = size;
-        var offset = new Vector2(length * 0.5f, boxOffset.Y);
+        var offset = new Vector2(MathF.Max(length, 1f) * 0.5f, boxOffset.Y);
         if (boxCollider2D.Offset != offset) boxCollider2D.Offset = offset;
     }
+
+    private bool _on = true;
 
     private void ApplyFiring()
     {
         bool on = Firing && distance > 0;
-        if (boxCollider2D is not null && boxCollider2D.Enabled != on) boxCollider2D.Enabled = on;
+        if (on == _on) return;
+        _on = on;
+        ApplyBox();
     }
+
+    /// <summary>Whether the beam's box reaches out now.</summary>
+    public bool BeamOut => _on;
 
     public override void Pause() => paused = true;
 

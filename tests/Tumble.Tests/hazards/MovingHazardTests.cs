@@ -185,7 +185,6 @@ public sealed class MovingHazardTests
     {
         using var p = new Play(LevelJson("""{ "name": "L", "template": "hazards/Laser", "position": [-350, -480], "components": [ { "type": "Tumble.Laser", "values": { "onTime": 0.4, "offTime": 1.0, "warnTime": 0.5, "phase": 0.5 } } ] }"""));
         var laser = Find<Laser>("L");
-        var collider = laser.GetComponent<Engine.BoxCollider>()!;
         Assert.False(laser.Firing);
         var states = new List<string>();
         laser.paused = true;
@@ -205,7 +204,7 @@ public sealed class MovingHazardTests
         {
             p.Frames(1);
             if (p.States.CurState is DeathState) died = i;
-            if (died < 0) Assert.Equal(laser.Firing, collider.Enabled);
+            if (died < 0) Assert.Equal(laser.Firing, laser.BeamOut);
         }
         Assert.InRange(died, 45, 52); // it fires at 0.9 s, step 45; the death state takes a few frames to come in
     }
