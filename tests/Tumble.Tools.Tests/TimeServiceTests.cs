@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net;
 using Tumble.Server;
-using Tumble.Tests.Support;
+using Tumble.Testing;
 using Xunit;
 
 namespace Tumble.Tools.Tests;

@@ -35,7 +35,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
         return 2;
     }
 
@@ -48,29 +48,44 @@ internal static class Program
     /// </summary>
     private static int SolveAll(LevelRunner runner, string folder, string[] args)
     {
+        // --jobs N levels at a time; --step N tries every Nth delay (faster on long levels), --beam N keeps N
+        // places per tap count; both of those go on to the children.
         int jobs = Environment.ProcessorCount;
-        if (args is ["--jobs", var n, ..])
+        var options = new SearchOptions();
+        var passOn = new List<string>();
+        var names = new List<string>();
+        for (int i = 0; i < args.Length; i++)
         {
-            if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1) return Usage();
-            args = args[2..];
+            bool valued = args[i] is "--jobs" or "--step" or "--beam";
+            if (!valued) { names.Add(args[i]); continue; }
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1) return Usage();
+            if (args[i] == "--jobs") jobs = v;
+            else
+            {
+                options = args[i] == "--step" ? options with { DelayStep = v } : options with { Beam = v };
+                passOn.Add(args[i]);
+                passOn.Add(args[i + 1]);
+            }
+            i++;
         }
+        args = names.ToArray();
         if (args.Length == 0) return Usage();
-        var names = Pick(runner, args).ToArray();
-        if (names.Length == 1 || jobs == 1) return Solve(runner, folder, names);
+        var levels = Pick(runner, args).ToArray();
+        if (levels.Length == 1 || jobs == 1) return Solve(runner, folder, levels, options);
         var total = Stopwatch.StartNew();
-        Console.WriteLine($"solving {names.Length} levels, {Math.Min(jobs, names.Length)} at a time");
+        Console.WriteLine($"solving {levels.Length} levels, {Math.Min(jobs, levels.Length)} at a time");
         Console.WriteLine(Header);
         int failed = 0, done = 0;
         var gate = new object();
-        Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = jobs }, name =>
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, name =>
         {
-            var (code, rows) = RunChild(name);
+            var (code, rows) = RunChild(name, passOn);
             lock (gate)
             {
                 done++;
                 foreach (var row in rows) Console.WriteLine(row);
                 if (code != 0) failed++;
-                Console.Error.WriteLine($"  [{done}/{names.Length}] {name} {(code == 0 ? "solved" : "FAILED")} at {total.Elapsed.TotalSeconds:F0} s");
+                Console.Error.WriteLine($"  [{done}/{levels.Length}] {name} {(code == 0 ? "solved" : "FAILED")} at {total.Elapsed.TotalSeconds:F0} s");
             }
         });
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
@@ -80,7 +95,7 @@ internal static class Program
     private const string Header = "level    taps  narrowest  windows            runs   seconds  play s  route";
 
     /// <summary>Solves one level in a child process of this program; gives its exit code and its table rows.</summary>
-    private static (int Code, List<string> Rows) RunChild(string level)
+    private static (int Code, List<string> Rows) RunChild(string level, IReadOnlyList<string> options)
     {
         var host = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -88,6 +103,7 @@ internal static class Program
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             start.ArgumentList.Add(typeof(Program).Assembly.Location);
         start.ArgumentList.Add("solve");
+        foreach (var o in options) start.ArgumentList.Add(o);
         start.ArgumentList.Add(level);
         start.WorkingDirectory = Directory.GetCurrentDirectory();
         using var child = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + host);
@@ -101,7 +117,7 @@ internal static class Program
         return (child.ExitCode, rows);
     }
 
-    private static int Solve(LevelRunner runner, string folder, string[] which)
+    private static int Solve(LevelRunner runner, string folder, string[] which, SearchOptions options)
     {
         int failed = 0;
         var total = Stopwatch.StartNew();
@@ -116,7 +132,7 @@ internal static class Program
                 continue;
             }
             var sw = Stopwatch.StartNew();
-            var found = new ScheduleSearch(runner, index, new SearchOptions(), Console.Error.WriteLine).Solve();
+            var found = new ScheduleSearch(runner, index, options, Console.Error.WriteLine).Solve();
             if (found is null)
             {
                 Console.WriteLine($"{name,-8} no winning schedule found ({sw.Elapsed.TotalSeconds:F1} s)");

@@ -52,9 +52,6 @@ public sealed class Hooks
     public Action<GameMusic.Track>? PlayMusic;
 
     // Level pieces that later subsystems provide.
-    public Action<GeometricLine, bool>? EndCheckFactory;
-    public Action<SpeedDownConfig>? SpeedDownGenerator;
-    public Action<PassLevelConfig>? PassLevelGenerator;
     public Action? AddScore;
     /// <summary>Clears the pooled projectiles of the endless pieces; the endless level registers its pool.</summary>
     public Action? ClearShootingPool;

@@ -227,9 +227,9 @@ public sealed partial class Game : SingletonComponent<Game>
     }
 
     /// <summary>A save that cannot be written is logged; play goes on with the record in memory.</summary>
-    private static void SaveQuietly(string tag)
+    internal static void SaveQuietly(string tag, bool checkTag = false)
     {
-        try { CurGameData.DoSave(tag); }
+        try { CurGameData.DoSave(tag, checkTag); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Exception(ex, "the save file could not be written");

@@ -25,10 +25,8 @@ public class GeometricLine : BaseGeometric
         if (bGenerateBack) GenerateCheckEndEdge(false);
     }
 
-    /// <summary>Creates an end check at one end; the special pieces provide it.</summary>
-    public void GenerateCheckEndEdge(bool forward) => EndCheckFactory?.Invoke(this, forward);
-
-    public static Action<GeometricLine, bool>? EndCheckFactory { get => Hooks.Current.EndCheckFactory; set => Hooks.Current.EndCheckFactory = value; }
+    /// <summary>Creates an end check at one end: the avatar turns there at once instead of waiting.</summary>
+    public void GenerateCheckEndEdge(bool forward) => CheckEndEdge.Create(this, forward, debug);
 
     public override void OnContactBegin(Contact contact)
     {

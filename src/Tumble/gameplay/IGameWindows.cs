@@ -22,6 +22,15 @@ public interface IGameWindows
     void SetSpeedDonwActive(bool active);
     void ShowConfirm(Action onOK, string desc, bool hideCancel, bool pause, Action? onCancel);
     void ShowTip(string message);
+
+    /// <summary>A picked-up item's icon flies from the item to its button.</summary>
+    void FlayItem(ItemKind kind, GameObject item) { }
+
+    /// <summary>The stock shown on an item's button.</summary>
+    void SetItemCount(ItemKind kind, int count) { }
+
+    /// <summary>The tutorial guide of an item, shown the first time one is picked up.</summary>
+    void ShowItemGuide(ItemKind kind) { }
 }
 
 /// <summary>Before the window layer is attached: every call is reported, none pretends to have shown anything.</summary>

@@ -63,6 +63,26 @@ public sealed class GameWindows : IGameWindows
         if (hint.IsAlive()) hint!.ItemHint = on;
     }
 
+    public void FlayItem(ItemKind kind, GameObject item)
+    {
+        var hud = Hud;
+        if (hud is null) return;
+        if (kind == ItemKind.SpeedDown) hud.Flay_SpeedDonw(item);
+        else hud.Flay_PassLevel(item);
+    }
+
+    public void SetItemCount(ItemKind kind, int count)
+    {
+        var hint = kind == ItemKind.SpeedDown ? Hud?.SpeedDownItemHint : Hud?.PassLevelItemHint;
+        if (hint.IsAlive()) hint!.ItemCount = count;
+    }
+
+    public void ShowItemGuide(ItemKind kind)
+    {
+        var guide = kind == ItemKind.SpeedDown ? Hud?.SpeedDownGuide : Hud?.PassLevelGuide;
+        if (guide.IsAlive()) guide!.ShowAnimator = true;
+    }
+
     public void ShowReborn()
     {
         if (_standIn.IsAlive()) _standIn!.OnOutOfLives();

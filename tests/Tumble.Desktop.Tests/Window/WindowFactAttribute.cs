@@ -10,6 +10,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a virtual X server, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Tools.Find("xvfb-run") is null)
+            Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth xdotool imagemagick); window tests need a virtual X server";
+    }
+}
+
 internal static class Tools
 {
     public static string? Find(string name)

@@ -19,7 +19,7 @@ public sealed class RoutineLifetimeTests
     [Fact]
     public void Routines_resume_once_per_frame_or_step_and_leave_the_scheduler_when_they_end_fail_or_their_wait_fails()
     {
-        using var world = new EngineWorld();
+        using var world = new TestWorld().ExpectError("routine on RoutineHost", "routine fault").ExpectError("wait condition", "broken wait");
         var go = new GameObject("Host");
         var host = go.AddComponent<RoutineHost>();
         var hooks = go.AddComponent<Hooks>();

@@ -6,8 +6,10 @@ using Xunit;
 namespace Tumble.Tests.levels;
 
 /// <summary>
-/// Each shipped level as the player sees it once it runs: every piece and star inside the visible 720 × 1280 area
-/// with a margin, no two pieces touching, no star drawn over a piece or another star.
+/// Each shipped level as the player sees it once it runs: every piece, star and item inside the visible 720 × 1280
+/// area with a margin and below the in-level window's top band (the pause button, the level number, a boss
+/// level's lives), no two pieces touching, no star drawn over a piece or another star. A line's end checks belong
+/// to the line; a direction switch joins the lines it turns the avatar between, so it may come close to them.
 /// </summary>
 [Collection("Static")]
 public sealed class LevelLayoutTests
@@ -16,7 +18,13 @@ public sealed class LevelLayoutTests
     private const float PieceGap = 40;
     private const float LineHalfThickness = 8;
 
-    public static TheoryData<string> Levels => StoredSchedules.Levels();
+    /// <summary>
+    /// The highest y a piece may reach: the top widgets of the in-level window end 115 units below the top of the
+    /// screen (40 + 132 pixels of its 1080-wide layout), and 5 more units keep a piece from touching them.
+    /// </summary>
+    private const float HudBandBottom = HalfHeight - 115 - 5;
+
+    public static TheoryData<string> Levels => StoredSchedules.Templates();
 
     /// <summary>A piece's outline as points, and how far its drawing reaches around them.</summary>
     private sealed record Outline(string Name, Vector2[] Points, float Reach);
@@ -27,9 +35,13 @@ public sealed class LevelLayoutTests
     {
         using var runner = new LevelRunner();
         runner.Run(runner.IndexOf(level), TapPlan.None, 1);
-        var pieces = Box2DEntity.list.OfType<BaseGeometric>().Where(p => p.IsAlive()).Select(OutlineOf).ToArray();
+        var live = Box2DEntity.list.OfType<BaseGeometric>().Where(p => p.IsAlive() && p is not CheckEndEdge).ToArray();
+        var pieces = live.Select(OutlineOf).ToArray();
+        var switches = live.OfType<DirectionControl>().Select(d => d.Name).ToHashSet();
         var stars = Level.starList.Where(s => s.IsAlive()).Select(s =>
-            (s.Name, At: s.Transform.Position, R: 26f * (s.GetComponent<StarEntity>()!.IsBig ? 1.6f : 1f))).ToArray();
+            (s.Name, At: s.Transform.Position, R: 26f * (s.GetComponent<StarEntity>()!.IsBig ? 1.6f : 1f)))
+            .Concat(Box2DEntity.list.OfType<PickUpItemEntity>().Where(i => i.IsAlive()).Select(i => (i.Name, At: i.Transform.Position, R: 36f)))
+            .ToArray();
         Assert.NotEmpty(pieces);
         Assert.NotEmpty(stars);
 
@@ -41,6 +53,7 @@ public sealed class LevelLayoutTests
         for (int i = 0; i < pieces.Length; i++)
             for (int j = i + 1; j < pieces.Length; j++)
             {
+                if (switches.Contains(pieces[i].Name) || switches.Contains(pieces[j].Name)) continue;
                 float gap = Distance(pieces[i].Points, pieces[j].Points) - pieces[i].Reach - pieces[j].Reach;
                 Assert.True(gap >= PieceGap, $"{level}: {pieces[i].Name} and {pieces[j].Name} are {gap:F0} apart");
             }
@@ -61,6 +74,7 @@ public sealed class LevelLayoutTests
     {
         Assert.True(MathF.Abs(p.X) + reach <= HalfWidth - Margin, $"{what} reaches x {p.X:F0} ± {reach:F0}");
         Assert.True(MathF.Abs(p.Y) + reach <= HalfHeight - Margin, $"{what} reaches y {p.Y:F0} ± {reach:F0}");
+        Assert.True(p.Y + reach <= HudBandBottom, $"{what} reaches y {p.Y + reach:F0}, under the in-level window's top band (from {HudBandBottom:F0} up)");
     }
 
     private static Outline OutlineOf(BaseGeometric piece)
@@ -71,8 +85,8 @@ public sealed class LevelLayoutTests
                 var centre = c.Center!.Position;
                 return new Outline(c.Name, Enumerable.Range(0, 90).Select(i =>
                     centre + c._radius * new Vector2(MathF.Cos(i * MathF.Tau / 90), MathF.Sin(i * MathF.Tau / 90))).ToArray(), LineHalfThickness);
-            case GeometricPoint p:
-                return new Outline(p.Name, [p.Transform.Position], p.size.X * 0.5f);
+            case GeometricPoint or DirectionControl:
+                return new Outline(piece.Name, [piece.Transform.Position], piece.size.X * 0.5f);
             default:
                 float half = piece.size.X * 0.5f;
                 return new Outline(piece.Name, Enumerable.Range(0, 41).Select(i =>

@@ -26,25 +26,6 @@ public sealed class StoredScheduleTests
     /// <summary>Levels where a hazard reaches the avatar's first piece: standing still there is a death by design.</summary>
     private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level34", "Level36", "Level39"];
 
-    /// <summary>The shortest winning run a level may have: later levels are longer to play, not quicker to fail.</summary>
-    private static double ShortestWin(string level)
-    {
-        int number = int.Parse(level.AsSpan("Level".Length), System.Globalization.CultureInfo.InvariantCulture);
-        return number == 40 ? 30 : number >= 25 ? 15 : number >= 13 ? 8 : 0;
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void A_winning_run_lasts_as_long_as_its_place_in_the_game_asks(string level)
-    {
-        var solution = StoredSchedules.Load(level);
-        using var runner = new LevelRunner();
-        var r = runner.Replay(level, solution.Taps);
-        Assert.True(r.Won, level + ": " + r);
-        double seconds = r.EndStep * LevelRunner.StepSeconds;
-        Assert.True(seconds >= ShortestWin(level), $"{level} is won in {seconds:F1} s; at least {ShortestWin(level)} s expected");
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void Stored_schedule_wins_its_level(string level)
@@ -56,7 +37,23 @@ public sealed class StoredScheduleTests
         Assert.Equal(solution.Taps, r.TapSteps);
         Assert.Empty(r.Errors);
         Assert.Equal(r.StarsTotal, r.StarsCaught.Count);
+        // From the thirteenth level on a winning run is long enough to be read and played, not one quick flick;
+        // later levels are longer still, the boss longest.
+        double seconds = r.EndStep * LevelRunner.StepSeconds;
+        Assert.True(seconds >= ShortestWin(level), $"{level} is won in {seconds:F2} s; at least {ShortestWin(level)} s expected");
     }
+
+    /// <summary>The shortest winning run a level may have, in seconds.</summary>
+    private static double ShortestWin(string level) => Number(level) switch
+    {
+        40 => 30,
+        >= 25 => 15,
+        >= 13 => 8,
+        _ => 0,
+    };
+
+    /// <summary>The level's number in play order, from its name ("Level07" is 7).</summary>
+    private static int Number(string level) => int.Parse(level.AsSpan("Level".Length), System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -81,8 +78,9 @@ public sealed class StoredScheduleTests
         Assert.Equal(solution.Taps.Count, solution.Delays.Count);
         Assert.Equal(solution.Taps.Count, solution.Windows.Count);
         Assert.Equal(solution.Windows.Min(), root.GetProperty("narrowestWindow").GetInt32());
-        // No level may hang on one lucky step.
+        // No level may hang on one lucky step, and up to the nineteenth no tap asks for better than 120 ms.
         Assert.True(solution.NarrowestWindow >= 3, level + " narrowest window " + solution.NarrowestWindow);
+        if (Number(level) is >= 13 and < 20) Assert.True(solution.NarrowestWindow >= 6, level + " narrowest window " + solution.NarrowestWindow);
     }
 
     [Theory]
@@ -104,8 +102,8 @@ public sealed class StoredScheduleTests
     [Fact]
     public void The_first_levels_teach_one_piece_kind_at_a_time_and_the_windows_narrow()
     {
-        // The first twelve: from there on difficulty grows by length, combination and hazards, not by timing.
-        var rows = StoredSchedules.Names().Take(12).Select(StoredSchedules.Load).ToArray();
+        // Later levels grow harder by length and by combining pieces, not by ever tighter timing.
+        var rows = StoredSchedules.Names().Where(n => Number(n) <= 12).Select(StoredSchedules.Load).ToArray();
         Assert.True(rows[0].NarrowestWindow >= 10, "the first level is generous: " + rows[0].NarrowestWindow);
         for (int i = 1; i < rows.Length; i++)
             Assert.True(rows[i].NarrowestWindow <= rows[i - 1].NarrowestWindow,

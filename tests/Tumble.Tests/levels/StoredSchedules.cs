@@ -16,6 +16,21 @@ internal static class StoredSchedules
             .Order(StringComparer.Ordinal)
             .ToArray();
 
+    /// <summary>Every level template in the folder, by name, whether it has a schedule yet or not.</summary>
+    public static IReadOnlyList<string> TemplateNames() =>
+        Directory.GetFiles(Folder, "Level*.json")
+            .Where(p => !p.EndsWith(LevelSolution.FileSuffix, StringComparison.Ordinal))
+            .Select(p => Path.GetFileNameWithoutExtension(p))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+    public static TheoryData<string> Templates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in TemplateNames()) data.Add(name);
+        return data;
+    }
+
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();

@@ -26,6 +26,9 @@ internal sealed class RecordingWindows : IGameWindows
     }
 
     public void ShowTip(string message) => Calls.Add("tip " + message);
+    public void FlayItem(ItemKind kind, Engine.GameObject item) => Calls.Add("fly " + kind);
+    public void SetItemCount(ItemKind kind, int count) => Calls.Add("count " + kind + " " + count);
+    public void ShowItemGuide(ItemKind kind) => Calls.Add("guide " + kind);
 
     public int Count(string call) => Calls.Count(c => c == call);
 }

@@ -121,7 +121,16 @@ public sealed class LevelRunner : IDisposable
         var player = Game.Player.IsAlive() ? Game.Player : null;
         var geometric = player?.curGeometric.IsAlive() == true ? player.curGeometric : null;
         return new RunResult(outcome, step, taps, readies, starsTotal, caught, geometric?.Name, geometric?.GetType().Name,
-            player is null || player.speed > 0, route, _errors.ToArray()) { HasMovingHazards = moving };
+            player is null || player.speed > 0, route, _errors.ToArray()) { Phase = TimedPhase(), HasMovingHazards = moving };
+    }
+
+    /// <summary>Each hiding line's state and its clock to a quarter of a second: two runs that agree here meet the same lines.</summary>
+    private static string TimedPhase()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in Box2DEntity.list.OfType<CanHideGeometricLine>())
+            if (line.IsAlive()) sb.Append(line.bStart ? (line.bHide ? 'h' : 's') : 'w').Append((int)(line.passTime * 4)).Append(' ');
+        return sb.ToString();
     }
 
     private HeadlessHost? _host;

@@ -31,6 +31,9 @@ public sealed record RunResult(
     /// <summary>The level has hazards that move: where the avatar is says nothing without when.</summary>
     public bool HasMovingHazards { get; init; }
 
+    /// <summary>Where the level's timed pieces stand in their cycles when the run ends (empty in a level without them).</summary>
+    public string Phase { get; init; } = "";
+
     /// <summary>Each tap's delay after its ready step.</summary>
     public IReadOnlyList<int> Delays => TapSteps.Select((t, i) => t - ReadySteps[i]).ToArray();
 

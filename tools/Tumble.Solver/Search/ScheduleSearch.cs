@@ -9,6 +9,9 @@ public sealed record SearchOptions
     /// <summary>Delays tried after each ready step: enough for a full round of the longest line or a circle.</summary>
     public int MaxDelay { get; init; } = 160;
 
+    /// <summary>Every how many steps a delay is tried; the winner's windows are measured step by step all the same.</summary>
+    public int DelayStep { get; init; } = 1;
+
     /// <summary>Prefixes kept per tap count, most stars first.</summary>
     public int Beam { get; init; } = 24;
 
@@ -100,7 +103,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
                 foreach (var (key, list) in reached)
                 {
                     seen.Add(key);
-                    var run = LongestRun(list.Select(x => x.Delay).ToList(), node.Result.HasMovingHazards ? options.MovingStride : 1);
+                    var run = LongestRun(list.Select(x => x.Delay).ToList(), Stride);
                     var pick = list.First(x => x.Delay == run[run.Length / 2]);
                     next.Add(new Node(node.Delays.Append(pick.Delay).ToArray(), pick.Result));
                 }
@@ -116,17 +119,24 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
         return null;
     }
 
-    /// <summary>A point holds the avatar still: in a level without moving parts waiting there changes nothing.</summary>
+    /// <summary>
+    /// A point holds the avatar still: in a level without moving or timed parts waiting there changes nothing.
+    /// With moving hazards the delays go on the stride.
+    /// </summary>
     private IEnumerable<int> DelaysFor(RunResult at)
     {
         if (at.HasMovingHazards)
             return Enumerable.Range(0, options.MovingMaxDelay / options.MovingStride + 1).Select(i => i * options.MovingStride);
-        return at.PieceKind == nameof(GeometricPoint) ? [0] : Enumerable.Range(0, options.MaxDelay + 1);
+        return at.PieceKind == nameof(GeometricPoint) && at.Phase.Length == 0 ? [0] : Enumerable.Range(0, options.MaxDelay / options.DelayStep + 1).Select(i => i * options.DelayStep);
     }
 
+    /// <summary>
+    /// The place a prefix reaches; with timed pieces, when it gets there in their cycles is part of it, and with
+    /// moving hazards the step it got there.
+    /// </summary>
     private string Key(RunResult r)
     {
-        var place = $"{r.Piece}|{string.Join(",", r.StarsCaught)}|{r.RunningForward}";
+        var place = $"{r.Piece}|{string.Join(",", r.StarsCaught)}|{r.RunningForward}|{r.Phase}";
         return r.HasMovingHazards ? place + "|" + r.EndStep / options.MovingTimeBucket : place;
     }
 
@@ -149,15 +159,17 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     }
 
     /// <summary>The spacing of the delays that were tried.</summary>
-    private int Stride => _moving ? options.MovingStride : 1;
+    private int Stride => _moving ? options.MovingStride : options.DelayStep;
 
-    private static int[] LongestRun(List<int> sorted, int stride = 1)
+    private int[] LongestRun(List<int> sorted) => LongestRun(sorted, Stride);
+
+    private static int[] LongestRun(List<int> sorted, int step)
     {
         int bestStart = 0, bestLen = 0;
         for (int i = 0; i < sorted.Count;)
         {
             int j = i;
-            while (j + 1 < sorted.Count && sorted[j + 1] == sorted[j] + stride) j++;
+            while (j + 1 < sorted.Count && sorted[j + 1] <= sorted[j] + step) j++;
             if (j - i + 1 > bestLen) { bestLen = j - i + 1; bestStart = i; }
             i = j + 1;
         }

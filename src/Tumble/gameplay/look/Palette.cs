@@ -14,6 +14,11 @@ public static class Palette
     public static readonly Color Star = new(1.00f, 0.86f, 0.30f);
     public static readonly Color Hazard = new(1.00f, 0.25f, 0.35f);
     public static readonly Color Edge = new(1.00f, 0.20f, 0.30f, 0.35f);
+    public static readonly Color HidingLine = new(0.45f, 1.00f, 0.55f);
+    public static readonly Color Gate = new(1.00f, 0.55f, 0.15f);
+    public static readonly Color Switch = new(0.95f, 0.95f, 0.45f);
+    public static readonly Color SpeedDownItem = new(0.40f, 0.75f, 1.00f);
+    public static readonly Color PassLevelItem = new(1.00f, 0.45f, 0.80f);
 }
 
 /// <summary>Glow drawn as layered strokes: a wide faint halo, a softer band, then the bright core.</summary>

@@ -1,0 +1,46 @@
+namespace Tumble.Desktop.Tests;
+
+/// <summary>
+/// Levels as the player sees them in the window: the game starts at the level a save points to, and after its
+/// first second and a half of play (pieces have moved, hiding lines have hidden) the game's own screenshot is
+/// kept in tests/Tumble.Desktop.Tests/Shots/ as level-NN.png for a person to look at.
+/// </summary>
+public sealed partial class WindowTests
+{
+    private const string LevelShotScript = """
+        #!/bin/bash
+        out="$1"; game="$2"; level="$3"
+        log="$out/game.log"
+        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
+        dotnet "$game" > "$log" 2>&1 &
+        pid=$!
+        wait_for "first frame"
+        wait_for "level shown: $level"
+        sleep 2.2
+        wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+        xdotool key --window "$wid" F12
+        wait_for "screenshot saved:"
+        xdotool key --window "$wid" Escape
+        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
+        wait $pid
+        echo "exit $?" >> "$out/steps.txt"
+        """;
+
+    /// <summary>Levels that bring in the special pieces and the items, and the busiest of them.</summary>
+    public static TheoryData<int> ShotLevels => new() { 6, 12 };
+
+    [WindowTheory]
+    [MemberData(nameof(ShotLevels))]
+    public void Level_is_drawn_in_the_window_as_the_player_sees_it(int level)
+    {
+        string script = LevelShotScript.Replace("level=\"$3\"", "level=\"" + level + "\"");
+        using var run = new WindowRun("tumble-level-", script, "540x960x24", data =>
+            File.WriteAllBytes(Path.Combine(data, Game_Data.SaveFileName), new Game_Data { ChapterIndex = level - 1 }.Encode()));
+        run.AssertCleanRun();
+        var shot = Assert.Single(run.Screenshots);
+        var kept = Path.Combine(ShotsFolder(), $"level-{level:00}.png");
+        File.Copy(shot, kept, overwrite: true);
+        Assert.True(CountColours(kept) > 50, "the level's picture looks blank");
+    }
+}
