@@ -47,12 +47,15 @@ public sealed class BoxCollider : Collider
     {
         if (live is not PolygonShape box || box.Vertices.Count != 4) return false;
         var (h, c) = Extents(scale);
-        // The corners in the order the rectangle was built in, so the normals stay right.
+        // Each corner keeps its place in the solver's order (the normals follow it): it moves to the new box's
+        // corner on the same side of the old centre.
         var v = box.Vertices;
-        v[0] = new nkast.Aether.Physics2D.Common.Vector2(c.X - h.X, c.Y - h.Y);
-        v[1] = new nkast.Aether.Physics2D.Common.Vector2(c.X + h.X, c.Y - h.Y);
-        v[2] = new nkast.Aether.Physics2D.Common.Vector2(c.X + h.X, c.Y + h.Y);
-        v[3] = new nkast.Aether.Physics2D.Common.Vector2(c.X - h.X, c.Y + h.Y);
+        var old = box.MassData.Centroid;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = v[i];
+            v[i] = new nkast.Aether.Physics2D.Common.Vector2(c.X + (p.X >= old.X ? h.X : -h.X), c.Y + (p.Y >= old.Y ? h.Y : -h.Y));
+        }
         // A change of density makes the shape work out its centroid and mass from the new corners.
         float density = Density;
         box.Density = density + 1;
