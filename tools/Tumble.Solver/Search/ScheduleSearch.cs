@@ -4,7 +4,7 @@ namespace Tumble.Solver.Search;
 
 public sealed record SearchOptions
 {
-    public int MaxTaps { get; init; } = 16;
+    public int MaxTaps { get; init; } = 24;
 
     /// <summary>Delays tried after each ready step: enough for a full round of the longest line or a circle.</summary>
     public int MaxDelay { get; init; } = 160;
