@@ -22,8 +22,24 @@ export ALSOFT_DRIVERS="${ALSOFT_DRIVERS:-null}"
 
 log=$(mktemp)
 dotnet build Tumble.slnx -c Debug 2>&1 | tail -n 3
-dotnet test Tumble.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
+if [ $# -gt 0 ]; then
+  dotnet test Tumble.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
+  status=${PIPESTATUS[0]}
+else
+  # Tests that share process-wide state run one at a time inside their process (the "Static" collection), and
+  # the game still keeps process-wide singletons. The resource tests (real servers, downloads in real time) are
+  # half of the game's test time, so they run in a process of their own, beside everything else.
+  separate="Tumble.Tests.resources."
+  rest=$(mktemp)
+  dotnet test tests/Tumble.Tests -c Debug --no-build --filter "FullyQualifiedName~$separate" >"$rest" 2>&1 &
+  separate_pid=$!
+  dotnet test Tumble.slnx -c Debug --no-build --filter "FullyQualifiedName!~$separate" 2>&1 | tee "$log"
+  status=${PIPESTATUS[0]}
+  wait "$separate_pid"; separate_status=$?
+  cat "$rest" | tee -a "$log"
+  rm -f "$rest"
+  [ "$separate_status" -ne 0 ] && status=$separate_status
+fi
 
 passed=0; failed=0
 while read -r f p; do

@@ -26,10 +26,14 @@ internal static class Program
         Brindle.VexSDK.CreateImpl = static () => new Brindle.DesktopVexSDKImpl(new FolderCloudStore());
         if (args.Contains(UiDemoSwitch, StringComparer.Ordinal)) return GameWindowHost.Run(BootUiDemo);
         bool capture = args.Contains(CaptureSwitch, StringComparer.Ordinal);
+        int replay = Array.IndexOf(args, ScheduleReplay.Switch);
+        string? scheduleFolder = replay >= 0 && replay + 1 < args.Length ? args[replay + 1] : null;
         return GameWindowHost.Run(() =>
         {
-            Boot.Start();
+            var scene = Boot.Start();
             if (capture) EnableCapture();
+            if (scene is not null && scheduleFolder is not null)
+                new GameObject("ScheduleReplay", scene.Transform).AddComponent<ScheduleReplay>().folder = scheduleFolder;
         });
     }
 

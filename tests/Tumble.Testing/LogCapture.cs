@@ -23,6 +23,9 @@ public sealed class LogCapture : IDisposable
     public bool HasError(params string[] fragments) =>
         Errors.Any(m => fragments.All(f => m.Contains(f, StringComparison.Ordinal)));
 
+    /// <summary>Forgets what was collected so far (many cases in one test).</summary>
+    public void Clear() => _entries.Clear();
+
     public void Dispose() => Log.MessageReceived -= OnMessage;
 
     private void OnMessage(LogEntry e) => _entries.Enqueue(e);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using Tumble.Server;
-using Tumble.Testing;
 using Xunit;
 
 namespace Tumble.Tools.Tests;

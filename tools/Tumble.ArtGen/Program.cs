@@ -5,8 +5,21 @@
 //     dotnet run --project tools/Tumble.ArtGen -- content/art
 //
 // and add "--preview some/file.png" to get the atlas laid on the game's dark background for a look.
+//
+// The pictures that carry words (one per language, drawn with the game's fonts) are written into the content folder:
+//
+//     dotnet run --project tools/Tumble.ArtGen -- --words content
 using Tumble.ArtGen.Art;
+using Tumble.ArtGen.Words;
 using Tumble.Engine;
+
+if (args is ["--words", var contentFolder])
+{
+    var fonts = Path.Combine(contentFolder, "..", "src", "Tumble.Engine.MonoGame", "Fonts");
+    var words = new WordRasterizer(Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DroidSansFallbackFull.ttf"));
+    foreach (var file in WordPictures.Write(contentFolder, words)) Console.WriteLine("wrote " + file);
+    return 0;
+}
 
 string? output = null, preview = null;
 for (int i = 0; i < args.Length; i++)
@@ -15,7 +28,7 @@ for (int i = 0; i < args.Length; i++)
     else if (output is null && !args[i].StartsWith("--", StringComparison.Ordinal)) output = args[i];
     else
     {
-        Console.Error.WriteLine("usage: Tumble.ArtGen OUTPUT_FOLDER [--preview FILE.png]");
+        Console.Error.WriteLine("usage: Tumble.ArtGen OUTPUT_FOLDER [--preview FILE.png] | Tumble.ArtGen --words CONTENT_FOLDER");
         return 2;
     }
 }

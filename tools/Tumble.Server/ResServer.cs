@@ -14,16 +14,19 @@ namespace Tumble.Server;
 /// Nothing here is more than a static file server does, so any web server or CDN can serve the same folder.
 /// It listens on 127.0.0.1 only, and can misbehave on purpose through a <see cref="FaultPlan"/>. A request for one
 /// byte range gets 206 with those bytes, as static servers and CDNs answer, so a broken-off download can resume.
+/// The debug tools' services (<see cref="LogReceiver"/>, <see cref="SaveReceiver"/>) write into an <see cref="Inbox"/>.
 /// </summary>
 public static class ResServer
 {
     public const string BasePath = "/ResServer";
 
     /// <param name="port">0 picks a free port; the chosen one is in the result's address</param>
-    public static async Task<RunningResServer> StartAsync(string folder, int port = 0, FaultPlan? faults = null)
+    /// <param name="inbox">where the log and record upload services keep what they receive; a folder beside the root by default</param>
+    public static async Task<RunningResServer> StartAsync(string folder, int port = 0, FaultPlan? faults = null, Inbox? inbox = null)
     {
         var root = Path.GetFullPath(folder);
         faults ??= new FaultPlan();
+        inbox ??= new Inbox(Inbox.DefaultFolderFor(root));
         var requests = new ConcurrentQueue<string>();
         var answers = new ConcurrentQueue<ServedFile>();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
@@ -35,10 +38,12 @@ public static class ResServer
             ServeAsync(ctx, root, version, platform, file, faults, requests, answers));
         app.MapGet("/time", TimeReply);
         app.MapGet(TimeService.Path, (HttpContext ctx) => TimeService.ReplyAsync(ctx, faults));
+        app.MapGet(LogReceiver.Path, (Delegate)((HttpContext ctx) => LogReceiver.ReceiveAsync(ctx, inbox)));
+        app.MapPost(SaveReceiver.Path, (Delegate)((HttpContext ctx) => SaveReceiver.ReceiveAsync(ctx, inbox)));
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningResServer(app, new Uri(address), root, faults, requests, answers);
+        return new RunningResServer(app, new Uri(address), root, faults, requests, answers, inbox);
     }
 
     private static async Task ServeAsync(HttpContext ctx, string root, string version, string platform, string file,
@@ -148,8 +153,11 @@ public static class ResServer
 
 /// <summary>A started server: its address, its fault plan (changeable while it runs) and the files asked for so far.</summary>
 public sealed class RunningResServer(WebApplication app, Uri address, string root, FaultPlan faults, ConcurrentQueue<string> requests,
-    ConcurrentQueue<ServedFile> answers) : IAsyncDisposable
+    ConcurrentQueue<ServedFile> answers, Inbox inbox) : IAsyncDisposable
 {
+    /// <summary>Where the log lines and uploaded records go, and the token their services ask for.</summary>
+    public Inbox Inbox { get; } = inbox;
+
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Address { get; } = address;
 

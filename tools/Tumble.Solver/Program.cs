@@ -35,7 +35,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
         return 2;
     }
 
@@ -49,20 +49,26 @@ internal static class Program
     private static int SolveAll(LevelRunner runner, string folder, string[] args)
     {
         // --jobs N levels at a time; --step N tries every Nth delay (faster on long levels), --beam N keeps N
-        // places per tap count; both of those go on to the children.
+        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late);
+        // all but --jobs go on to the children.
         int jobs = Environment.ProcessorCount;
         var options = new SearchOptions();
         var passOn = new List<string>();
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            bool valued = args[i] is "--jobs" or "--step" or "--beam";
+            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay";
             if (!valued) { names.Add(args[i]); continue; }
-            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1) return Usage();
-            if (args[i] == "--jobs") jobs = v;
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) return Usage();
+            if (args[i] == "--jobs") jobs = Math.Max(1, v);
             else
             {
-                options = args[i] == "--step" ? options with { DelayStep = v } : options with { Beam = v };
+                options = args[i] switch
+                {
+                    "--step" => options with { DelayStep = Math.Max(1, v) },
+                    "--beam" => options with { Beam = Math.Max(1, v) },
+                    _ => options with { MaxDelay = v },
+                };
                 passOn.Add(args[i]);
                 passOn.Add(args[i + 1]);
             }

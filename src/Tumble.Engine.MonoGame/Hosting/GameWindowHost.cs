@@ -2,7 +2,7 @@ namespace Tumble.Engine.MonoGame;
 
 /// <summary>
 /// Runs the engine in a desktop window: <c>Run(boot)</c> opens the window, sets up drawing, input and audio,
-/// calls <paramref name="boot"/> once (it builds the first scene) and then drives frames until the game quits.
+/// calls <c>boot</c> once (it builds the first scene) and then drives frames until the game quits.
 /// </summary>
 public static class GameWindowHost
 {

@@ -103,6 +103,7 @@ internal sealed class HostGame : Game
         if (SdlInputWatch.TakeCloseRequest()) Application.Quit();
         if (Application.QuitRequested) return;
 
+        ApplyDisplayRequests();
         _pad.Poll();
         // After this frame the engine's real time stands for "now": events from here on are stamped against it.
         SdlInputWatch.BeginFrame(CurrentLetterbox(), Time.RealtimeSinceStartup + Math.Min(delta, Time.MaximumDeltaTime), now);
@@ -112,6 +113,58 @@ internal sealed class HostGame : Game
         (Audio.Device as MonoGameAudioDevice)?.Update();
         if (Tumble.Engine.Input.GetKeyDown(Key.F12)) SaveScreenshotToDataFolder();
         base.Update(gameTime);
+    }
+
+    private (int Width, int Height) _windowedSize;
+
+    /// <summary>
+    /// Fullscreen is the desktop's own size without a mode switch (the picture is letterboxed into it like any
+    /// window); leaving it gives back the window size from before.
+    /// </summary>
+    private void ApplyDisplayRequests()
+    {
+        var (fullscreen, size) = Display.TakeRequests();
+        if (fullscreen is bool on && on != _graphics.IsFullScreen)
+        {
+            _resizing = true;
+            try
+            {
+                if (on)
+                {
+                    _windowedSize = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+                    var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                    _graphics.HardwareModeSwitch = false;
+                    _graphics.PreferredBackBufferWidth = mode.Width;
+                    _graphics.PreferredBackBufferHeight = mode.Height;
+                    _graphics.IsFullScreen = true;
+                }
+                else
+                {
+                    _graphics.IsFullScreen = false;
+                    if (_windowedSize.Width > 0)
+                    {
+                        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+                        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+                    }
+                }
+                _graphics.ApplyChanges();
+                Log.Info("display: " + (on ? "fullscreen " : "windowed ") + _graphics.PreferredBackBufferWidth + "x" + _graphics.PreferredBackBufferHeight);
+            }
+            finally { _resizing = false; }
+        }
+        if (size is var (w, h) && !_graphics.IsFullScreen)
+        {
+            _resizing = true;
+            try
+            {
+                _graphics.PreferredBackBufferWidth = w;
+                _graphics.PreferredBackBufferHeight = h;
+                _graphics.ApplyChanges();
+            }
+            finally { _resizing = false; }
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        Display.Report(pp.BackBufferWidth, pp.BackBufferHeight, _graphics.IsFullScreen);
     }
 
     private Letterbox CurrentLetterbox()

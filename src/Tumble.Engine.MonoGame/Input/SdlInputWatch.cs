@@ -82,6 +82,13 @@ internal static unsafe class SdlInputWatch
                 QueuePointer(type == Sdl.MouseButtonDown ? PointerEventKind.Down : PointerEventKind.Up, e, button);
                 break;
             }
+            case Sdl.MouseWheel:
+            {
+                int notches = *(int*)(e + Sdl.WheelYOffset);
+                if (*(uint*)(e + Sdl.WheelDirectionOffset) == 1) notches = -notches;
+                if (notches != 0) Tumble.Engine.Input.EnqueueScroll(notches);
+                break;
+            }
             case Sdl.MouseMotion:
                 QueuePointer(PointerEventKind.Move, e, -1);
                 break;

@@ -8,6 +8,7 @@ internal static unsafe partial class Sdl
     public const uint MouseMotion = 0x400;
     public const uint MouseButtonDown = 0x401;
     public const uint MouseButtonUp = 0x402;
+    public const uint MouseWheel = 0x403;
     public const uint KeyDown = 0x300;
     public const uint KeyUp = 0x301;
     public const uint TextInput = 0x303;
@@ -25,6 +26,8 @@ internal static unsafe partial class Sdl
     public const int MouseButtonOffset = 16;  // SDL_MouseButtonEvent.button
     public const int MouseXOffset = 20;       // .x of both button and motion events
     public const int MouseYOffset = 24;
+    public const int WheelYOffset = 20;       // SDL_MouseWheelEvent.y, notches (positive away from the user)
+    public const int WheelDirectionOffset = 24; // SDL_MouseWheelEvent.direction: 1 when the system flips it
     public const int KeyRepeatOffset = 13;    // SDL_KeyboardEvent.repeat
     public const int KeySymOffset = 20;       // SDL_KeyboardEvent.keysym.sym
     public const int KeyModOffset = 24;       // SDL_KeyboardEvent.keysym.mod

@@ -78,6 +78,10 @@ public sealed class HeadlessHost
     public void KeyDown(Key k) => Input.EnqueueKey(KeyEventKind.Down, k);
     public void KeyUp(Key k) => Input.EnqueueKey(KeyEventKind.Up, k);
 
+    public void Scroll(float notches) => Input.EnqueueScroll(notches);
+
+    public void PressPad(PadButton b) => Input.EnqueuePad(b);
+
     public void PressKey(Key k)
     {
         KeyDown(k);

@@ -31,6 +31,10 @@ public static class Input
     public static void EnqueueKey(KeyEventKind kind, Key key, double time = -1) => State.EnqueueKey(kind, key, time);
     public static void EnqueueText(char c) => State.EnqueueText(c);
     public static void EnqueuePad(PadButton button) => State.EnqueuePad(button);
+    public static void EnqueueScroll(float notches) => State.EnqueueScroll(notches);
+
+    /// <summary>Wheel notches turned since the last frame: positive away from the player (scroll up).</summary>
+    public static float ScrollDelta => State.ScrollDelta;
     public static void SetPadHeld(PadButton button, bool held) => State.SetPadHeld(button, held);
 
     public static bool GetKey(Key key) => State.GetKey(key);
@@ -87,6 +91,16 @@ public sealed class InputState
         lock (_gate) _pendingText.Add(c);
     }
 
+    /// <summary>Wheel notches turned since the last frame: positive away from the player (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
+
+    private float _pendingScroll;
+
+    public void EnqueueScroll(float notches)
+    {
+        lock (_gate) _pendingScroll += notches;
+    }
+
     public void EnqueuePad(PadButton button)
     {
         lock (_gate) _pendingPad.Add(button);
@@ -113,6 +127,8 @@ public sealed class InputState
             _framePad.Clear();
             _framePad.AddRange(_pendingPad);
             _pendingPad.Clear();
+            ScrollDelta = _pendingScroll;
+            _pendingScroll = 0;
         }
         foreach (var e in _framePointer)
         {

@@ -35,7 +35,7 @@ public sealed class SettingsStore
     private Dictionary<string, SettingValue>? _values;
     private string? _loadedFrom;
 
-    public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, Settings.FileName);
+    public static string FilePath => Path.Join(AppPaths.PersistentDataPath, Settings.FileName);
 
     private Dictionary<string, SettingValue> Values
     {
@@ -87,11 +87,7 @@ public sealed class SettingsStore
     private void Save()
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(_values!, SettingsJson.Default.DictionaryStringSettingValue);
-        try { AtomicFile.WriteAllBytes(FilePath, bytes); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Exception(ex, "settings could not be written to " + FilePath);
-        }
+        WriteFaults.TryWriteAllBytes(FilePath, bytes, "settings file");
     }
 
     private static Dictionary<string, SettingValue> Load(string path)

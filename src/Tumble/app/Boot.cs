@@ -14,6 +14,8 @@ public static class Boot
     {
         // One version text for the whole run: the server address, the version files and the content tool agree.
         Application.Version = AppVersion.Text;
+        // Before anything reads a setting or a file: an unusable data folder is known, and told, from here on.
+        PersistentData.Prepare();
         var path = Path.Combine(AppPaths.PackageDataPath, FirstScene);
         var template = Template.Load(path);
         if (template is null)
@@ -22,6 +24,8 @@ public static class Boot
             return null;
         }
         Log.Info("first scene: " + path);
-        return template.Instantiate();
+        var root = template.Instantiate();
+        root?.AddComponent<DataFolderNotice>();
+        return root;
     }
 }

@@ -14,9 +14,6 @@ public sealed class GameApp : SingletonComponent<GameApp>
     public const string TestResUpdateUrlKey = "TEST_RES_UPDATE_URL";
     public const string TestResUpdateCntKey = "TEST_RES_UPDATE_CNT";
 
-    /// <summary>Where the GM panel saves records to; the host is a setting of the deployment.</summary>
-    public const string SaveServerUrl = "http://127.0.0.1:8470/OtterTool/Save/";
-
     private int m_GameScreenWidth;
     private int m_GameScreenHeight;
     private float m_GameScreenWidthHeightRate;
@@ -38,6 +35,7 @@ public sealed class GameApp : SingletonComponent<GameApp>
     public static IStartupResources? Resources { get => Hooks.Current.StartupResources; set => Hooks.Current.StartupResources = value; }
     public static IStartupTables? Tables { get => Hooks.Current.StartupTables; set => Hooks.Current.StartupTables = value; }
     public static IStartupDisplay? Display { get => Hooks.Current.StartupDisplay; set => Hooks.Current.StartupDisplay = value; }
+    public static IStartupWindows? StartupWindows { get => Hooks.Current.StartupWindows; set => Hooks.Current.StartupWindows = value; }
 
     /// <summary>Where the start-up shows a message that stops it (<see cref="Hooks.ShowMessage"/>).</summary>
     public static Action<string> ShowMessage { get => Hooks.Current.ShowMessage; set => Hooks.Current.ShowMessage = value; }
@@ -180,6 +178,17 @@ public sealed class GameApp : SingletonComponent<GameApp>
 
     private void OnTablesLoaded()
     {
+        if (StartupWindows is not { } windows)
+        {
+            HandOver();
+            return;
+        }
+        Stage = StartupStage.LoadingWindows;
+        windows.UseInstalledContent(HandOver);
+    }
+
+    private void HandOver()
+    {
         Display?.Hide();
         Stage = StartupStage.HandedOver;
         Log.Info("start-up: tables loaded, entering the start state");
@@ -189,7 +198,7 @@ public sealed class GameApp : SingletonComponent<GameApp>
 
 public enum StartupStage
 {
-    Created, SettingsApplied, BundleManagerInitialising, VersionDecided, Updating, LoadingTables, HandedOver, Stopped,
+    Created, SettingsApplied, BundleManagerInitialising, VersionDecided, Updating, LoadingTables, LoadingWindows, HandedOver, Stopped,
 }
 
 /// <summary>The bundle manager's start-up operations.</summary>
@@ -205,6 +214,13 @@ public interface IStartupResources
 public interface IStartupTables
 {
     void LoadTables(Action onDone, Action<float> onProgress, int tablesPerFrame);
+}
+
+/// <summary>The windows' start-up step: their layouts from the installed ui bundle, once the update has run.</summary>
+public interface IStartupWindows
+{
+    /// <summary>Calls <paramref name="onDone"/> once, when the windows use the installed layouts (or keep the package's).</summary>
+    void UseInstalledContent(Action onDone);
 }
 
 /// <summary>The update window's lines during start-up.</summary>

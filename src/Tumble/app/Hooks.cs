@@ -21,6 +21,7 @@ public sealed class Hooks
     public IStartupResources? StartupResources;
     public IStartupTables? StartupTables;
     public IStartupDisplay? StartupDisplay;
+    public IStartupWindows? StartupWindows;
 
     /// <summary>Where the start-up shows a message that stops it (the toast window once it exists).</summary>
     public Action<string> ShowMessage = static msg => Log.Error("start-up message: " + msg);
@@ -44,7 +45,7 @@ public sealed class Hooks
     public Action? ShowRandomComment;
     /// <summary>Plays a named sound of the shared resource data; the audio manager installs it.</summary>
     public Action<string>? PlayUiEffect;
-    /// <summary>Invoked on each accepted button click when set; nothing in the game sets it.</summary>
+    /// <summary>Invoked on each accepted button click when set; the game's user interface root plays the click sound.</summary>
     public Action? PlayClickAudio;
     /// <summary>The effect player; the audio manager attaches itself.</summary>
     public Action<AudioConfig>? PlaySfx;
@@ -55,6 +56,12 @@ public sealed class Hooks
     public Action? AddScore;
     /// <summary>Clears the pooled projectiles of the endless pieces; the endless level registers its pool.</summary>
     public Action? ClearShootingPool;
+    /// <summary>Pauses (true) or resumes the running music timeline and its music; the timeline installs it.</summary>
+    public Action<bool>? PauseTimeLine;
+
+    // Debug tools.
+    /// <summary>Opens the GM maintenance panel; the widget root of the first scene sets it to the panel's opening.</summary>
+    public Action? ShowGmPanel;
     /// <summary>Whether the running level has a music timeline; the timeline sets it while it exists.</summary>
     public bool HasTimeLine;
 

@@ -17,8 +17,6 @@ public class CanHideGeometricLine : GeometricLine
     public float hideTime = 2;
     public HidingLineLook? Image;
 
-    public override EntityType EType => EntityType.LINE;
-
     /// <summary>Seconds of the line's own clock until its next hide or show (0 while its timer waits to start).</summary>
     public float TimeToToggle => bStart ? MathF.Max(0, hideTime - passTime) : 0;
 

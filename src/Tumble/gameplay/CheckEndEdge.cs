@@ -39,7 +39,6 @@ public sealed class CheckEndEdge : BaseGeometric
         this.debug = debug;
         baseGeometric = geometricLine;
         GameObject.Layer = geometricLine.GameObject.Layer;
-        if (BoxCollider is Engine.BoxCollider box) box.Size = TriggerSize;
         Transform.LocalScale = Vector2.One;
         Transform.Rotation = geometricLine.Transform.Rotation;
         float width = geometricLine.BoxCollider is Engine.BoxCollider lineBox ? lineBox.Size.X : 0;

@@ -36,8 +36,4 @@ public sealed class DirectionControl : BaseGeometric
         player.lastGeometric = player.curGeometric;
         player.curGeometric = this;
     }
-
-    public override void OnContactBegin(Contact contact) { }
-
-    public override void OnTriggerExit(Collider other) { }
 }

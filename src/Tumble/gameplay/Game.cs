@@ -226,13 +226,6 @@ public sealed partial class Game : SingletonComponent<Game>
             if (p.IsAlive()) p.simulationSpeed = speed;
     }
 
-    /// <summary>A save that cannot be written is logged; play goes on with the record in memory.</summary>
-    internal static void SaveQuietly(string tag, bool checkTag = false)
-    {
-        try { CurGameData.DoSave(tag, checkTag); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Exception(ex, "the save file could not be written");
-        }
-    }
+    /// <summary>A save that cannot be written is reported once; play goes on with the record in memory.</summary>
+    internal static void SaveQuietly(string tag, bool checkTag = false) => CurGameData.TrySave(tag, checkTag);
 }

@@ -25,9 +25,6 @@ public sealed class GateGeometricLine : BaseGeometric
 
     public override void OnContactBegin(Contact contact) => Enter(contact.Other);
 
-    // The partner is a trigger while the avatar comes out of it; an avatar arriving there is let through.
-    public override void OnTriggerEnter(Collider other) { }
-
     private void Enter(Collider other)
     {
         var player = Game.Player;

@@ -11,6 +11,6 @@ public sealed class StarAlpha : Behaviour
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
-        animator?.SetFloat("SpeedScale", 0.2f + (float)Random.Shared.NextDouble() * 0.8f);
+        animator?.SetFloat("SpeedScale", GameRandom.Current.Range(0.2f, 1f));
     }
 }

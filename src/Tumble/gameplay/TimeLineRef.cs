@@ -4,4 +4,7 @@ namespace Tumble;
 public static class TimeLineRef
 {
     public static bool HasCurrent { get => Hooks.Current.HasTimeLine; set => Hooks.Current.HasTimeLine = value; }
+
+    /// <summary>Pauses (true) or resumes the running timeline and its music (<see cref="Hooks.PauseTimeLine"/>).</summary>
+    public static void SetPaused(bool paused) => Hooks.Current.PauseTimeLine?.Invoke(paused);
 }

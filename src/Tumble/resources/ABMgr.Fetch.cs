@@ -177,6 +177,12 @@ public sealed partial class ABMgr
     /// <summary>Raised once per finished fetch: the batch counts it, and a fetched server version enters the local record.</summary>
     private void BundleLoaded(string name, bool success)
     {
+        // A package file that stood in for a failed download is loaded, but the server's version is not installed.
+        if (success && IsStandIn(name))
+        {
+            Log.Warning($"bundle {name}: the server's version could not be fetched; the package copy is used and the bundle stays to be updated");
+            success = false;
+        }
         if (!m_LoadFinish)
         {
             var record = m_BundlesToLoad.Find(b => b.name == name);
@@ -191,6 +197,12 @@ public sealed partial class ABMgr
         // The last bundle of a batch ends it at once rather than at the next progress pass, up to 0.1 s later.
         if (!m_LoadFinish && m_BundlesToLoad.Count == 0 && m_BatchStarted) RefreshTip();
     }
+
+    /// <summary>The loaded bundle is not the version the server lists (the package copy of a fallback load).</summary>
+    private bool IsStandIn(string name) =>
+        ServerInUse && bundleInfoMgrServer!.Find(name) is { netState: not 0 } server
+        && m_LoadedAssetBundles.TryGetValue(name, out var loaded)
+        && !string.Equals(loaded.Hash, server.hash, StringComparison.OrdinalIgnoreCase);
 
     private void TakeIntoLocalRecord(string name, bool success)
     {

@@ -23,13 +23,11 @@ public static class PlatformUtil
 
     public static string PlatformName => CurPlatform.ToString();
 
-    /// <summary>The persistent data folder, created if it does not exist yet.</summary>
-    public static string GetPersistentDataPath()
-    {
-        var path = AppPaths.PersistentDataPath;
-        Directory.CreateDirectory(path);
-        return path;
-    }
+    /// <summary>
+    /// The persistent data folder, created if it does not exist yet. A folder that cannot be had is not an error
+    /// here: it was reported once when it was prepared, and writes into it fail on their own logged path.
+    /// </summary>
+    public static string GetPersistentDataPath() => AppPaths.PersistentDataPath;
 
     /// <summary>The package data folder; the load type does not change it.</summary>
     public static string GetPackageDataPath(ABMgr.AssetBundleLoadType assetBundleLoadType) => AppPaths.PackageDataPath;

@@ -12,12 +12,16 @@ public sealed class FolderCloudStore : ICloudStore
     public const string DefaultFolderName = "cloud";
     private const int MaxDataNameLength = 100;
 
+    /// <summary>Far above any value the game stores (the largest save as hexadecimal text); a larger file is refused unread.</summary>
+    public const int MaxValueBytes = 1024 * 1024;
+
     private readonly string? _folder;
+    private string? _tidied;
 
     /// <param name="folder">The folder of the files; null follows the persistent data folder wherever it points.</param>
     public FolderCloudStore(string? folder = null) => _folder = folder;
 
-    public string Folder => _folder ?? Path.Combine(AppPaths.PersistentDataPath, DefaultFolderName);
+    public string Folder => _folder ?? Path.Join(AppPaths.PersistentDataPath, DefaultFolderName);
 
     public void GetData(string dataName, Action<string?> callback)
     {
@@ -34,17 +38,8 @@ public sealed class FolderCloudStore : ICloudStore
             Log.Error($"cloud store: refused to write the data name \"{dataName}\" (letters, digits, '_', '-' and '.' only, not leading '.')");
             return false;
         }
-        var path = Path.Combine(Folder, dataName);
-        try
-        {
-            AtomicFile.WriteAllText(path, dataValue ?? "");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"cloud store: {path} could not be written: {ex.Message}");
-            return false;
-        }
+        var path = Path.Join(Folder, dataName);
+        return WriteFaults.TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(dataValue ?? ""), "cloud store value");
     }
 
     private string? Read(string dataName)
@@ -54,14 +49,33 @@ public sealed class FolderCloudStore : ICloudStore
             Log.Error($"cloud store: refused to read the data name \"{dataName}\" (letters, digits, '_', '-' and '.' only, not leading '.')");
             return null;
         }
-        var path = Path.Combine(Folder, dataName);
+        var folder = Folder;
+        RemoveStaleTemporaries(folder);
+        var path = Path.Join(folder, dataName);
         if (!File.Exists(path)) return null;
-        try { return File.ReadAllText(path); }
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > MaxValueBytes)
+            {
+                Log.Error($"cloud store: {path} is {length} bytes, more than any value it keeps ({MaxValueBytes}); not read");
+                return null;
+            }
+            return File.ReadAllText(path);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"cloud store: {path} could not be read: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>Every file in the folder is one of ours, so any temporary of a plain name left by a cut-short write goes, once per folder.</summary>
+    private void RemoveStaleTemporaries(string folder)
+    {
+        if (_tidied == folder) return;
+        _tidied = folder;
+        AtomicFile.RemoveStaleTemporaries(folder, IsPlainName);
     }
 
     private static bool IsPlainName(string? name)

@@ -14,6 +14,19 @@ public sealed partial class Game_Data
     /// <summary>The lists are indexed by level index, so this many levels can keep per-level data.</summary>
     public const int LevelSlots = 100;
 
+    /// <summary>
+    /// The most entries a list may hold: one per level, with ten times the room of today's format for levels to
+    /// come. A record with more is not a save this game wrote.
+    /// </summary>
+    public const int MaxListEntries = LevelSlots * 10;
+
+    /// <summary>
+    /// The largest save file taken: well above the largest record within the bounds (about 22 000 bytes, every
+    /// entry a ten-byte negative varint) and far above any real one (a few hundred bytes). Anything larger is
+    /// refused unread.
+    /// </summary>
+    public const int MaxSaveBytes = 64 * 1024;
+
     [ProtoMember(1)] private int _chapterIndex;
     [ProtoMember(2)] private List<int> chapterBestTime = [];
     [ProtoMember(3)] private int tryCount;
@@ -58,17 +71,25 @@ public sealed partial class Game_Data
     }
 
     /// <summary>
-    /// Gives a new record its lists of zeros and writes it. A record read from a file or the cloud keeps whatever
-    /// lists it holds, even short ones, and is not written here.
+    /// Gives a new record its lists of zeros and writes it (through the logged path: a folder that cannot be
+    /// written does not stop the start-up). A record read from a file or the cloud keeps whatever lists it holds,
+    /// even short ones, and is not written here. While the start-up still waits for the cloud store, the write
+    /// waits too.
     /// </summary>
     public void Init()
     {
+        if (!FillLists()) return;
+        if (s_startup is { } startup) startup.SaveAfterAnswer = true;
+        else TrySave("");
+    }
+
+    /// <summary>Fills empty lists with zeros; true when the pick-up list was empty (a new record, to be written).</summary>
+    private bool FillLists()
+    {
         if (chapterBestTime.Count == 0)
             chapterBestTime.AddRange(Enumerable.Repeat(0, LevelSlots));
-        if (pickUpItem.Count == 0)
-        {
-            pickUpItem.AddRange(Enumerable.Repeat(0, LevelSlots));
-            DoSave("");
-        }
+        if (pickUpItem.Count != 0) return false;
+        pickUpItem.AddRange(Enumerable.Repeat(0, LevelSlots));
+        return true;
     }
 }

@@ -3,48 +3,38 @@ using Tumble.Engine;
 namespace Tumble;
 
 /// <summary>
-/// The game's window layer: what the game flow asks of the windows goes to the in-level window and the common
-/// prompts. The title, level-select and result windows are not in the build yet; their part of the flow is
-/// handed to the stand-in, which also shows the in-level window whenever it enters a level.
+/// The game's window layer: what the game flow asks of the windows goes to the title, the in-level window, the
+/// result windows and the common prompts. A window missing from the build is reported, never pretended.
 /// </summary>
 public sealed class GameWindows : IGameWindows
 {
-    private readonly UILevel? _hud;
-    private readonly QuickPlay? _standIn;
+    private UILevel? _hud;
 
-    public GameWindows(UILevel? hud, QuickPlay? standIn)
-    {
-        _hud = hud;
-        _standIn = standIn;
-        if (standIn is null) return;
-        standIn.StandInFor(this);
-        standIn.LevelEntered += EnterLevel;
-        if (hud is not null) hud.onBreakLevel = standIn.OnBreakLevel;
-    }
+    public GameWindows(UILevel? hud) => _hud = hud;
+
+    /// <summary>Takes a new in-level window (the windows were built again from an updated layout).</summary>
+    public void UseHud(UILevel? hud) => _hud = hud;
 
     public UILevel? Hud => _hud.IsAlive() ? _hud : null;
 
-    /// <summary>A level was entered: the in-level window comes up, or refreshes what it shows per level.</summary>
-    public void EnterLevel()
+    public void ShowTitle()
     {
-        var hud = Hud;
-        if (hud is null) return;
-        if (hud.IsVisible) hud.RefreshForLevel();
-        else hud.Show();
+        if (UITumble.HasInstance) UITumble.Instance.Show();
+        else Log.Warning("window not available: title");
     }
-
-    // The title would open the menus; the stand-in starts play from the menu state by itself.
-    public void ShowTitle() { }
 
     public void HideAllWindows() => SingleWindowManager.HideAll();
 
+    /// <summary>A level was created: the in-level window shows its number and starts its counters afresh.</summary>
     public void UpdateChapter()
     {
         var hud = Hud;
         if (hud is null) return;
+        if (hud.IsVisible) hud.RefreshForLevel();
         hud.UpdateChapter();
         Log.Info("level shown: " + hud.Chapter?.text);
     }
+
     public void SetBrekeButton(bool active) => Hud?.SetBrekeButton(active);
     public void UpdateLife() => Hud?.UpdateLife();
     public void SetLifeActive(bool active) => Hud?.SetLifeActive(active);
@@ -85,13 +75,13 @@ public sealed class GameWindows : IGameWindows
 
     public void ShowReborn()
     {
-        if (_standIn.IsAlive()) _standIn!.OnOutOfLives();
+        if (UIReborn.HasInstance) UIReborn.Instance.Show();
         else Log.Warning("window not available: revive");
     }
 
     public void ShowChapterClear()
     {
-        if (_standIn.IsAlive()) _standIn!.OnLevelPassed();
+        if (UIChapterClear.HasInstance) UIChapterClear.Instance.Show();
         else Log.Warning("window not available: level passed");
     }
 

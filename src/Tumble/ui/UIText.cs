@@ -21,12 +21,17 @@ public static class UIText
 
     public static string Localize(string text) => string.IsNullOrEmpty(text) ? text : Localizer(text);
 
-    /// <summary>Translates every text widget marked localisable under <paramref name="root"/>, inactive ones included.</summary>
+    /// <summary>
+    /// Translates the static texts under <paramref name="root"/>, inactive ones included: every
+    /// <see cref="StaticTextLocalize"/>, and text widgets marked localisable without one (the short form for a text
+    /// that is its own key).
+    /// </summary>
     public static void LocalizeStaticTexts(GameObject? root)
     {
         if (!root.IsAlive()) return;
-        foreach (var t in root!.GetComponentsInChildren<Text>(includeInactive: true))
-            if (t.localizable) t.text = Localize(t.text);
+        VexLocalize.Instance.LocalizeStaticText(root!.GetComponentsInChildren<StaticTextLocalize>(includeInactive: true));
+        foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true))
+            if (t.localizable && t.GetComponent<StaticTextLocalize>() is null) t.text = Localize(t.text);
     }
 }
 

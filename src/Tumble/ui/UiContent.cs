@@ -1,3 +1,4 @@
+using Brindle;
 using Tumble.Engine;
 using Tumble.Engine.Animation;
 using Tumble.Engine.UI;
@@ -5,76 +6,73 @@ using Tumble.Engine.UI;
 namespace Tumble;
 
 /// <summary>
-/// The window layouts and their animations as files: "NAME.json" under the ui content folder become the templates
-/// "ui/NAME", "anim/NAME.json" the animator controllers "ui/anim/NAME". The folder is the package's "ui" folder
-/// when it has one, else the source tree's content/ui (development runs and tests); bundles replace this later.
+/// The window layouts, their animations and pictures, taken from one "ui" bundle: "NAME.json" become the
+/// templates "ui/NAME", "anim/NAME.json" the animator controllers "ui/anim/NAME", pictures the sprites of their
+/// names. Until the bundle manager has the installed bundle (after the update), the package's copy of the bundle
+/// is read directly, so windows exist from the first frame wherever the game is installed; nothing is read from a
+/// source tree.
 /// </summary>
 public static class UiContent
 {
     public const string Prefix = "ui/";
+    public const string BundleName = "ui";
 
-    /// <summary>Where the ui content is read from; found on first use when unset.</summary>
-    public static string? Folder { get; set; }
-
-    public static string? FindFolder()
+    private sealed class RunState
     {
-        if (Folder is not null) return Folder;
-        var packaged = Path.Combine(AppPaths.PackageDataPath, "ui");
-        if (Directory.Exists(packaged)) return Folder = packaged;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        public string? Hash;
+    }
+
+    /// <summary>The hash of the bundle whose layouts are registered in this run; null before any.</summary>
+    public static string? RegisteredHash => World.Current.PerRun<RunState>().Hash;
+
+    /// <summary>The package's copy of the ui bundle, as the build ships it.</summary>
+    public static string PackageCopyPath => Path.Combine(AppPaths.PackageDataPath, PlatformUtil.PlatformName, BundleName);
+
+    /// <summary>Registers the package copy once per run; false (logged) when the package has none that opens.</summary>
+    public static bool EnsureRegistered()
+    {
+        if (RegisteredHash is not null) return true;
+        if (!File.Exists(PackageCopyPath))
         {
-            var candidate = Path.Combine(dir.FullName, "content", "ui");
-            if (Directory.Exists(candidate)) return Folder = candidate;
+            Log.Error("windows: the package has no ui bundle at " + PackageCopyPath + "; no window can be built");
+            return false;
         }
-        Log.Error("ui content folder not found (looked in " + packaged + " and above " + AppContext.BaseDirectory + ")");
-        return null;
+        var bundle = AssetBundle.LoadFromFile(PackageCopyPath);
+        if (bundle is null) return false;
+        Register(bundle);
+        return true;
     }
 
-    /// <summary>Registers the folder once per world (the templates are the world's).</summary>
-    public static void EnsureRegistered()
+    /// <summary>Registers every layout, animation and picture of <paramref name="bundle"/>; returns how many assets were taken.</summary>
+    public static int Register(AssetBundle bundle)
     {
-        var done = World.Current.PerRun<Registration>();
-        if (done.Registered) return;
-        done.Registered = true;
-        RegisterAll();
-    }
-
-    private sealed class Registration
-    {
-        public bool Registered;
-    }
-
-    /// <summary>Registers every layout and animation of the folder; returns how many files were taken.</summary>
-    public static int RegisterAll()
-    {
-        var folder = FindFolder();
-        if (folder is null) return 0;
+        ArgumentNullException.ThrowIfNull(bundle);
         int count = 0;
-        var animFolder = Path.Combine(folder, "anim");
-        if (Directory.Exists(animFolder))
+        foreach (var asset in bundle.Assets)
         {
-            foreach (var file in Directory.GetFiles(animFolder, "*.json").Order(StringComparer.Ordinal))
+            var source = bundle.Name + "/" + asset.Path;
+            switch (asset.Kind)
             {
-                string text;
-                try { text = File.ReadAllText(file); }
-                catch (IOException ex)
-                {
-                    Log.Error("animation " + file + " could not be read: " + ex.Message);
+                case AssetKind.Template when asset.Name.StartsWith("anim/", StringComparison.Ordinal):
+                    if (AnimatorController.Parse(System.Text.Encoding.UTF8.GetString(asset.Bytes.Span), source) is not { } controller) continue;
+                    AnimationLibrary.Register(Prefix + asset.Name, controller);
+                    break;
+                case AssetKind.Template:
+                    if (Template.Parse(System.Text.Encoding.UTF8.GetString(asset.Bytes.Span), source) is not { } template) continue;
+                    TemplateLibrary.Register(Prefix + asset.Name, template);
+                    break;
+                case AssetKind.Picture:
+                    // The hash is part of the texture's name: an updated picture is a new texture, not the old one.
+                    if (Sprite.WholeTexture(Path.GetFileName(asset.Name), TextureSource.Register(bundle.Name + "@" + bundle.Hash + "/" + asset.Path, asset.Bytes.ToArray())) is not { } sprite) continue;
+                    SpriteLibrary.Register(sprite);
+                    break;
+                default:
                     continue;
-                }
-                var controller = AnimatorController.Parse(text, file);
-                if (controller is null) continue;
-                AnimationLibrary.Register(Prefix + "anim/" + Path.GetFileNameWithoutExtension(file), controller);
-                count++;
             }
-        }
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
-        {
-            var template = Template.Load(file);
-            if (template is null) continue;
-            TemplateLibrary.Register(Prefix + Path.GetFileNameWithoutExtension(file), template);
             count++;
         }
+        World.Current.PerRun<RunState>().Hash = bundle.Hash;
+        Log.Info($"windows: {count} layouts, animations and pictures from the ui bundle {bundle.Hash}");
         return count;
     }
 }
@@ -82,6 +80,9 @@ public static class UiContent
 /// <summary>The widget root of the game: one canvas scaled from 1080 × 1920, the event system, the common prompts.</summary>
 public static class UiRoot
 {
+    /// <summary>The common prompts every window may use: confirmation, toast, input blocker, fade.</summary>
+    public static readonly IReadOnlyList<string> Prompts = ["UIConfirmTip", "UITip", "UIMask", "UIFade"];
+
     /// <summary>A root canvas object with its scaler and an event system.</summary>
     public static GameObject Create(string name = "UIRoot", float matchWidthOrHeight = 0)
     {
@@ -107,12 +108,27 @@ public static class UiRoot
         return template.Instantiate(parent);
     }
 
-    /// <summary>The root with the four common prompts (toast, confirmation, input blocker, fade) placed under it.</summary>
+    /// <summary>The root with the common prompts placed under it and the keyboard navigation.</summary>
     public static GameObject CreateWithPrompts()
     {
         UiContent.EnsureRegistered();
         var root = Create();
-        foreach (var w in new[] { "UIConfirmTip", "UITip", "UIMask", "UIFade" }) AddWindow(root.Transform, w);
+        foreach (var w in Prompts) AddWindow(root.Transform, w);
+        AddNavigation(root);
         return root;
+    }
+
+    /// <summary>Keyboard and gamepad navigation of the windows under <paramref name="root"/>, with its focus ring drawn over them all.</summary>
+    public static WindowNav AddNavigation(GameObject root)
+    {
+        var nav = root.AddComponent<WindowNav>();
+        var ring = new GameObject("FocusRing", root.Transform, rect: true);
+        var canvas = ring.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = 1000;
+        ring.AddComponent<FocusFrame>().color = new Color(1f, 0.85f, 0.25f, 1f);
+        ring.SetActive(false);
+        nav.AttachFrame(ring.RectTransform!);
+        return nav;
     }
 }

@@ -16,7 +16,7 @@ public static class ProtoUtil
         if (obj is null) return "null";
         var sb = new StringBuilder();
         sb.Append("*************Begin:").Append(obj).Append("*************\n");
-        WriteMembers(sb, obj, 0);
+        WriteMembers(sb, obj, 0, new HashSet<object>(ReferenceEqualityComparer.Instance));
         sb.Append("*************End:").Append(obj).Append("*************");
         return sb.ToString();
     }
@@ -26,7 +26,7 @@ public static class ProtoUtil
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = !compress }))
-            WriteJson(w, obj, 0);
+            WriteJson(w, obj, 0, new HashSet<object>(ReferenceEqualityComparer.Instance));
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
@@ -52,7 +52,8 @@ public static class ProtoUtil
         catch (TargetInvocationException ex) { return "<" + ex.InnerException?.Message + ">"; }
     }
 
-    private static void WriteMembers(StringBuilder sb, object obj, int depth)
+    /// <param name="path">the records being written around this one: a record that contains itself is named, not walked again</param>
+    private static void WriteMembers(StringBuilder sb, object obj, int depth, HashSet<object> path)
     {
         var pad = string.Concat(Enumerable.Repeat(Indent, depth));
         if (depth > MaxDepth)
@@ -60,20 +61,28 @@ public static class ProtoUtil
             sb.Append(pad).Append("...\n");
             return;
         }
+        path.Add(obj);
         foreach (var (name, read) in MarkedMembers(obj.GetType()))
         {
             var value = read(obj);
             sb.Append(pad).Append(name).Append(": ");
-            WriteValue(sb, value, depth, pad);
+            WriteValue(sb, value, depth, pad, path);
         }
+        path.Remove(obj);
     }
 
-    private static void WriteValue(StringBuilder sb, object? value, int depth, string pad)
+    private const string Cycle = "<cycle>";
+
+    private static void WriteValue(StringBuilder sb, object? value, int depth, string pad, HashSet<object> path)
     {
-        if (IsMessage(value))
+        if (value is not null && path.Contains(value))
+        {
+            sb.Append(Cycle).Append('\n');
+        }
+        else if (IsMessage(value))
         {
             sb.Append("{\n");
-            WriteMembers(sb, value!, depth + 1);
+            WriteMembers(sb, value!, depth + 1, path);
             sb.Append(pad).Append("}\n");
         }
         else if (value is IEnumerable list and not string)
@@ -83,7 +92,7 @@ public static class ProtoUtil
             foreach (var item in items)
             {
                 sb.Append(pad).Append(Indent);
-                WriteValue(sb, item, depth + 1, pad + Indent);
+                WriteValue(sb, item, depth + 1, pad + Indent, path);
             }
         }
         else
@@ -92,7 +101,7 @@ public static class ProtoUtil
         }
     }
 
-    private static void WriteJson(Utf8JsonWriter w, object? value, int depth)
+    private static void WriteJson(Utf8JsonWriter w, object? value, int depth, HashSet<object> path)
     {
         if (value is null || depth > MaxDepth)
         {
@@ -101,13 +110,19 @@ public static class ProtoUtil
         }
         if (IsMessage(value))
         {
+            if (!path.Add(value))
+            {
+                w.WriteStringValue(Cycle);
+                return;
+            }
             w.WriteStartObject();
             foreach (var (name, read) in MarkedMembers(value.GetType()))
             {
                 w.WritePropertyName(name);
-                WriteJson(w, read(value), depth + 1);
+                WriteJson(w, read(value), depth + 1, path);
             }
             w.WriteEndObject();
+            path.Remove(value);
             return;
         }
         switch (value)
@@ -119,7 +134,7 @@ public static class ProtoUtil
             case float f when !float.IsFinite(f): w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture)); return;
             case IEnumerable list:
                 w.WriteStartArray();
-                foreach (var item in list) WriteJson(w, item, depth + 1);
+                foreach (var item in list) WriteJson(w, item, depth + 1, path);
                 w.WriteEndArray();
                 return;
             case IConvertible c when value.GetType().IsPrimitive || value is decimal:

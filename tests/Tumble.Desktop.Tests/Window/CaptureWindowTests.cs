@@ -17,10 +17,9 @@ public sealed partial class WindowTests
         wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
         dotnet "$game" --dev-capture > "$log" 2>&1 &
         pid=$!
-        wait_for "first frame"
-        wait_for "level shown: 1"
+        """ + "\n" + MenuSteps + "\n" + """
+        enter_level_one
         sleep 0.8
-        wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         xdotool key --window "$wid" s
         wait_for "capture: saved"
         xdotool mousemove --window "$wid" 270 400
@@ -29,7 +28,7 @@ public sealed partial class WindowTests
         sleep 0.3
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 1
-        xdotool key --window "$wid" Escape
+        quit_from_level
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid

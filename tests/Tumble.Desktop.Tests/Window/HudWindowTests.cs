@@ -3,12 +3,44 @@ using System.Text.RegularExpressions;
 namespace Tumble.Desktop.Tests;
 
 /// <summary>
-/// The real game in the window with its in-level window: the pause button, the level number and the first
+/// The real game in the window with its in-level window, entered through the title and the level select: the pause button, the level number and the first
 /// level's guide are drawn over the level, and a left click on the level launches the avatar from the floor to
 /// the ceiling. The pictures before and after the click are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
 public sealed partial class WindowTests
 {
+    /// <summary>
+    /// Shell steps through the menus of a fresh data folder, for scripts that define wait_for and start the game:
+    /// enter_level_one (the consent, "Continue", tile 1), enter_current_level (the same, then Enter on the
+    /// current tile) and quit_from_level (Esc, the pause window's way back to
+    /// the level select, Esc to the title, Esc and Enter to quit). Positions are those of the 540 x 960 window.
+    /// </summary>
+    private const string MenuSteps = """
+        tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
+        enter_level_one() {
+          wait_for "title interactive"; sleep 0.7
+          wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+          tap 377 640; sleep 0.5
+          tap 270 570; wait_for "level select shown"; sleep 0.6
+          tap 120 805; wait_for "level shown: 1"
+        }
+        enter_current_level() {
+          wait_for "title interactive"; sleep 0.7
+          wid=$(xdotool search --onlyvisible --name Tumble | head -1)
+          tap 377 640; sleep 0.5
+          tap 270 570; wait_for "level select shown"; sleep 0.6
+          # The keyboard's focus opens on the current tile, wherever the map has scrolled to.
+          xdotool key --window "$wid" Return
+        }
+        quit_from_level() {
+          xdotool key --window "$wid" Escape; sleep 0.5
+          tap 270 603; sleep 0.8
+          xdotool key --window "$wid" Escape; sleep 0.6
+          xdotool key --window "$wid" Escape; sleep 0.5
+          xdotool key --window "$wid" Return
+        }
+        """;
+
     private const string HudScript = """
         #!/bin/bash
         out="$1"; game="$2"
@@ -17,8 +49,8 @@ public sealed partial class WindowTests
         wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
-        wait_for "first frame"
-        wait_for "level shown: 1"
+        """ + "\n" + MenuSteps + "\n" + """
+        enter_level_one
         # The level's first frames and the in-level window's 0.3 s opening.
         sleep 0.8
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
@@ -30,7 +62,7 @@ public sealed partial class WindowTests
         sleep 0.3
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 2
-        xdotool key --window "$wid" Escape
+        quit_from_level
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid

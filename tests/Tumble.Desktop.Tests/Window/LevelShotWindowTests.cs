@@ -1,7 +1,7 @@
 namespace Tumble.Desktop.Tests;
 
 /// <summary>
-/// Levels as the player sees them in the window: the game starts at the level a save points to, and after its
+/// Levels as the player sees them in the window: the level select opens at the level a save points to, Enter starts it, and after its
 /// first second and a half of play (pieces have moved, hiding lines have hidden) the game's own screenshot is
 /// kept in tests/Tumble.Desktop.Tests/Shots/ as level-NN.png for a person to look at.
 /// </summary>
@@ -14,13 +14,13 @@ public sealed partial class WindowTests
         wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
-        wait_for "first frame"
+        """ + "\n" + MenuSteps + "\n" + """
+        enter_current_level
         wait_for "level shown: $level"
         sleep 2.2
-        wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         xdotool key --window "$wid" F12
         wait_for "screenshot saved:"
-        xdotool key --window "$wid" Escape
+        quit_from_level
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid
@@ -28,7 +28,7 @@ public sealed partial class WindowTests
         """;
 
     /// <summary>Levels that bring in the special pieces and the items, and the busiest of them.</summary>
-    public static TheoryData<int> ShotLevels => new() { 6, 12 };
+    public static TheoryData<int> ShotLevels => new() { 12, 13, 15, 16, 17, 20, 22, 24 };
 
     [WindowTheory]
     [MemberData(nameof(ShotLevels))]

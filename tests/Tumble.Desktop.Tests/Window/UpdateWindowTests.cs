@@ -24,7 +24,8 @@ public sealed partial class WindowTests
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         xdotool key --window "$wid" F12
         wait_for "screenshot saved:"
-        xdotool key --window "$wid" Escape
+        # Mid-update there is no window to answer Esc: the window's own close ends the game.
+        xdotool key --window "$wid" alt+F4
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid
@@ -34,7 +35,13 @@ public sealed partial class WindowTests
     [WindowFact]
     public void A_slow_update_shows_its_bar_and_progress_line_mid_download()
     {
-        using var server = SlowServer.Start();
+        // A large picture nobody draws: 2 MB of noise, so the download takes a few seconds at the throttle.
+        using var server = SlowServer.Start(content =>
+        {
+            var noise = new byte[2 * 1024 * 1024];
+            new Random(5).NextBytes(noise);
+            File.WriteAllBytes(Path.Combine(content, "ui", "noise.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, .. noise]);
+        }, throttle: 400000);
         using var run = new WindowRun("tumble-update-", UpdateScript, "540x960x24", data =>
             File.WriteAllText(Path.Combine(data, "settings.json"),
                 $$$"""{"TEST_RES_UPDATE_URL":{"s":"{{{server.BaseUrl}}}/ResServer/1.0.0"},"TEST_RES_UPDATE_CNT":{"i":1}}"""));
@@ -55,7 +62,7 @@ public sealed partial class WindowTests
         Assert.True(CountColours(shot, 150, 650, 240, 30) > 10, "no progress line under the bar");
     }
 
-    /// <summary>The resource server on a free loopback port, serving a revision with one large changed bundle slowly.</summary>
+    /// <summary>The resource server on a free loopback port, serving a changed revision of the content (slowly when asked).</summary>
     private sealed class SlowServer : IDisposable
     {
         private readonly Process _process;
@@ -70,22 +77,23 @@ public sealed partial class WindowTests
 
         public string BaseUrl { get; }
 
-        public static SlowServer Start()
+        /// <param name="change">changes a copy of the content folder into the served revision</param>
+        /// <param name="throttle">bytes per second for bundles; 0 for full speed</param>
+        public static SlowServer Start(Action<string> change, long throttle)
         {
             var folder = Directory.CreateTempSubdirectory("tumble-slow-server-");
             var content = Path.Combine(folder.FullName, "content");
             CopyTree(Path.Combine(RepoRoot(), "content"), content);
-            // A large picture nobody draws: 2 MB of noise, so the download takes a few seconds at the throttle.
-            var noise = new byte[2 * 1024 * 1024];
-            new Random(5).NextBytes(noise);
-            File.WriteAllBytes(Path.Combine(content, "ui", "noise.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, .. noise]);
+            change(content);
             var serverRoot = Path.Combine(folder.FullName, "server");
             var build = Run("dotnet", [ToolAssembly("Tumble.Content"), "--content", content, "--server-root", serverRoot, "--revision", "1"],
                 folder.FullName, TimeSpan.FromSeconds(60));
             Assert.True(Directory.Exists(serverRoot), "the content tool made no server folder:\n" + build);
 
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { ToolAssembly("Tumble.Server"), "--root", serverRoot, "--port", "0", "--throttle", "400000" }) psi.ArgumentList.Add(a);
+            string[] serverArgs = [ToolAssembly("Tumble.Server"), "--root", serverRoot, "--port", "0"];
+            if (throttle > 0) serverArgs = [.. serverArgs, "--throttle", throttle.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            foreach (var a in serverArgs) psi.ArgumentList.Add(a);
             var process = Process.Start(psi)!;
             var first = process.StandardOutput.ReadLine() ?? "";
             var m = Regex.Match(first, @"listening (http://127\.0\.0\.1:\d+)");

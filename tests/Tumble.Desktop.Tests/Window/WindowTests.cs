@@ -116,15 +116,19 @@ public sealed partial class WindowTests
     private sealed class WindowRun : IDisposable
     {
         /// <param name="prepareData">fills the game's persistent data folder before the game starts</param>
-        public WindowRun(string prefix, string script, string screen, Action<string>? prepareData = null)
+        /// <param name="game">the game to start (default: the build in the source tree); it is started in its own folder</param>
+        /// <param name="environment">more environment for the game (its language, say)</param>
+        public WindowRun(string prefix, string script, string screen, Action<string>? prepareData = null, string? game = null,
+            IReadOnlyDictionary<string, string>? environment = null)
         {
             Work = Directory.CreateTempSubdirectory(prefix);
             var scriptPath = Path.Combine(Work.FullName, "drive.sh");
             File.WriteAllText(scriptPath, script.Replace("\r\n", "\n"));
             var data = Directory.CreateDirectory(Path.Combine(Work.FullName, "data"));
             prepareData?.Invoke(Directory.CreateDirectory(Path.Combine(data.FullName, "Tumble")).FullName);
-            var run = Run("xvfb-run", ["-a", "-s", "-screen 0 " + screen, "bash", scriptPath, Work.FullName, GameAssembly()],
-                data.FullName, TimeSpan.FromSeconds(120));
+            game ??= GameAssembly();
+            var run = Run("xvfb-run", ["-a", "-s", "-screen 0 " + screen, "bash", scriptPath, Work.FullName, game],
+                data.FullName, TimeSpan.FromSeconds(120), Path.GetDirectoryName(game), environment);
             Log = ReadOrEmpty(Path.Combine(Work.FullName, "game.log"));
             Steps = ReadOrEmpty(Path.Combine(Work.FullName, "steps.txt"));
             Context = "\n--- steps ---\n" + Steps + "\n--- game log ---\n" + Log + "\n--- xvfb-run ---\n" + run;
@@ -170,11 +174,14 @@ public sealed partial class WindowTests
     private static string ShotsFolder() =>
         Directory.CreateDirectory(Path.Combine(RepoRoot(), "tests", "Tumble.Desktop.Tests", "Shots")).FullName;
 
-    private static string Run(string file, string[] args, string dataHome, TimeSpan limit)
+    private static string Run(string file, string[] args, string dataHome, TimeSpan limit, string? workingDirectory = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome;
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -9,16 +9,11 @@ namespace Tumble.Engine.Tests.Animation;
 public class AnimatorTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<LogEntry> _errors = new();
+    private readonly LogCapture _log = new();
 
-    public AnimatorTests() => Log.MessageReceived += OnLog;
+    private List<LogEntry> _errors => _log.Entries.Where(e => e.Level >= LogLevel.Error).ToList();
 
-    public void Dispose() => Log.MessageReceived -= OnLog;
-
-    private void OnLog(LogEntry e)
-    {
-        if (e.Level >= LogLevel.Error) _errors.Add(e);
-    }
+    public void Dispose() => _log.Dispose();
 
     private const string ControllerJson = """
     {

@@ -43,32 +43,20 @@ public sealed class FrequencyAnalysisTests
 
         source.Play();
         host.RunFor(0.2);
-        var errors = new List<string>();
-        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
-        Log.MessageReceived += OnLog;
-        try
-        {
-            var odd = Enumerable.Repeat(7f, 100).ToArray();
-            source.GetSpectrumData(odd);
-            Assert.All(odd, v => Assert.Equal(0, v));
-        }
-        finally { Log.MessageReceived -= OnLog; }
-        Assert.Contains(errors, m => m.Contains("GetSpectrumData") && m.Contains("100"));
+        using var log = new LogCapture();
+        var odd = Enumerable.Repeat(7f, 100).ToArray();
+        source.GetSpectrumData(odd);
+        Assert.All(odd, v => Assert.Equal(0, v));
+        Assert.Contains(log.Errors, m => m.Contains("GetSpectrumData") && m.Contains("100"));
     }
 
     [Fact]
     public void A_broken_ogg_file_gives_no_clip_and_names_it_in_the_log()
     {
-        var errors = new List<string>();
-        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
-        Log.MessageReceived += OnLog;
-        try
-        {
-            Assert.Null(AudioClip.FromOgg("music/broken.ogg", [0x4F, 0x67, 0x67, 0x53, 1, 2, 3]));
-            Assert.Null(AudioClip.FromOgg("music/empty.ogg", []));
-        }
-        finally { Log.MessageReceived -= OnLog; }
-        Assert.Contains(errors, m => m.Contains("music/broken.ogg"));
-        Assert.Contains(errors, m => m.Contains("music/empty.ogg"));
+        using var log = new LogCapture();
+        Assert.Null(AudioClip.FromOgg("music/broken.ogg", [0x4F, 0x67, 0x67, 0x53, 1, 2, 3]));
+        Assert.Null(AudioClip.FromOgg("music/empty.ogg", []));
+        Assert.Contains(log.Errors, m => m.Contains("music/broken.ogg"));
+        Assert.Contains(log.Errors, m => m.Contains("music/empty.ogg"));
     }
 }

@@ -227,18 +227,12 @@ public class BodySyncTests
     {
         using var scene = new PhysicsScene();
         scene.World.ExpectErrors();
-        var logged = new List<string>();
-        void OnLog(LogEntry e) => logged.Add(e.Message);
-        Log.MessageReceived += OnLog;
-        try
-        {
-            var go = new GameObject("Broken");
-            go.AddComponent<EdgeCollider>().Points = [new(5, 5), new(5, 5)];
-            go.AddComponent<PolygonCollider>().Points = [new(0, 0), new(10, 0), new(20, 0)];
-            scene.Steps(2);
-        }
-        finally { Log.MessageReceived -= OnLog; }
+        var go = new GameObject("Broken");
+        go.AddComponent<EdgeCollider>().Points = [new(5, 5), new(5, 5)];
+        go.AddComponent<PolygonCollider>().Points = [new(0, 0), new(10, 0), new(20, 0)];
+        scene.Steps(2);
 
+        var logged = scene.World.Errors;
         Assert.Contains(logged, m => m.Contains("edge collider on Broken"));
         Assert.Contains(logged, m => m.Contains("polygon collider on Broken"));
     }

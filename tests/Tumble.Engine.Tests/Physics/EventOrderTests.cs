@@ -213,14 +213,10 @@ public class EventOrderTests
         zone.AddComponent<ThrowingHandler>();
         var zoneEvents = EventRecorder.On(zone);
         PhysicsScene.Flyer("Body", Vector2.Zero, Vector2.Zero);
-        var logged = new List<string>();
-        void OnLog(LogEntry e) => logged.Add(e.Message);
-        Log.MessageReceived += OnLog;
-        try { scene.Steps(2); }
-        finally { Log.MessageReceived -= OnLog; }
+        scene.Steps(2);
 
         Assert.Equal(["trigger-enter Body"], zoneEvents.Events);
-        Assert.Contains(logged, m => m.Contains("ThrowingHandler.OnTriggerEnter") && m.Contains("Zone"));
+        Assert.Contains(scene.World.Errors, m => m.Contains("ThrowingHandler.OnTriggerEnter") && m.Contains("Zone"));
     }
 
     private sealed class ThrowingHandler : Behaviour, ITriggerHandler

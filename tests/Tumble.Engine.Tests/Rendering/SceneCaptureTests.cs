@@ -8,9 +8,7 @@ public sealed class SceneCaptureTests
     [Fact]
     public void Without_a_backend_there_is_no_picture_and_a_failing_backend_is_logged_not_thrown()
     {
-        var errors = new List<string>();
-        void OnLog(LogEntry e) { if (e.Level >= LogLevel.Error) errors.Add(e.Message); }
-        Log.MessageReceived += OnLog;
+        using var log = new LogCapture();
         try
         {
             SceneCapture.Renderer = null;
@@ -19,13 +17,9 @@ public sealed class SceneCaptureTests
 
             SceneCapture.Renderer = static (_, _) => throw new InvalidOperationException("device lost");
             Assert.Null(SceneCapture.Render(null, Color.White));
-            Assert.Contains(errors, e => e.Contains("scene capture", StringComparison.Ordinal));
+            Assert.Contains(log.Errors, e => e.Contains("scene capture", StringComparison.Ordinal));
         }
-        finally
-        {
-            SceneCapture.Renderer = null;
-            Log.MessageReceived -= OnLog;
-        }
+        finally { SceneCapture.Renderer = null; }
     }
 
     [Fact]

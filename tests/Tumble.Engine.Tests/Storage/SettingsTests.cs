@@ -70,7 +70,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_write_that_fails_is_logged_and_the_stored_file_keeps_the_last_good_values()
     {
-        using var world = TestWorld.Sandboxed().ExpectError("could not be written");
+        using var world = TestWorld.Sandboxed().ExpectError("nothing can be written to the folder");
         Settings.SetInt("PrivacyState", 1);
         // Something stands where the temporary file must go: the write cannot happen.
         var blocker = Path.Combine(AppPaths.PersistentDataPath, "." + Settings.FileName + "." + Environment.ProcessId + ".tmp");

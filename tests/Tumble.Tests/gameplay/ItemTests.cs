@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumble.Engine;
+using Tumble.Tests.ui;
 using Xunit;
 
 namespace Tumble.Tests.gameplay;
@@ -132,6 +133,30 @@ public sealed class ItemTests
             Assert.Equal(0, again.Windows.Count("guide " + kind));
         }
         finally { Directory.Delete(kept, recursive: true); }
+    }
+
+    [Fact]
+    public void The_speed_down_spreads_its_screen_effect_from_the_avatar_and_the_effect_goes_with_the_slowed_run()
+    {
+        using var p = new HudPlay(HudPlay.Level(), HudPlay.Level());
+        p.Game.SpeedDownItemCount = 1;
+        p.Hud.RefreshForLevel();
+        p.Hud.SetSpeedDonwActive(true);
+        p.TapOn(p.Hud.SpeedDown!);
+        Assert.True(p.Game.bSpeedDown);
+        var fx = FXSpeedDown.Current;
+        Assert.NotNull(fx);
+        var expected = p.Game.Camera_World!.WorldToScreenPoint(p.Player!.Transform.Position);
+        var centre = fx!.material!.GetVector(FXSpeedDown.CenterProperty);
+        Assert.Equal(expected.X, centre.X, 1);
+        Assert.Equal(expected.Y, centre.Y, 1);
+        p.Host.StepFrames(10, HudPlay.Step);
+        Assert.True(fx.material.GetFloat(FXSpeedDown.SizeProperty) > 0, "the ring spreads");
+        // The next level runs at full pace: the effect leaves with the slowed run.
+        p.Game.StartGame(1);
+        p.Host.StepFrames(60, HudPlay.Step);
+        Assert.False(fx.IsAlive());
+        Assert.Null(FXSpeedDown.Current);
     }
 
     [Fact]

@@ -37,18 +37,9 @@ public sealed class LevelSolutionFileTests
     [InlineData("{ \"level\": \"L\", \"taps\": [1], \"windows\": {} }", "\"windows\" is not a list")]
     public void Broken_schedule_is_refused_naming_the_file_and_the_fault(string text, string expected)
     {
-        var errors = new List<string>();
-        void Capture(LogEntry e)
-        {
-            if (e.Level >= LogLevel.Error) lock (errors) errors.Add(e.Message);
-        }
-        Log.MessageReceived += Capture;
-        try
-        {
-            Assert.Null(LevelSolution.Parse(text, "Level99.solution.json"));
-        }
-        finally { Log.MessageReceived -= Capture; }
-        var message = Assert.Single(errors);
+        using var log = new LogCapture();
+        Assert.Null(LevelSolution.Parse(text, "Level99.solution.json"));
+        var message = Assert.Single(log.Errors);
         Assert.Contains("Level99.solution.json", message, StringComparison.Ordinal);
         Assert.Contains(expected, message, StringComparison.Ordinal);
     }

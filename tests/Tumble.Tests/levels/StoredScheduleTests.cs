@@ -20,6 +20,7 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
+        Assert.Equal(40, runner.LevelNames.Count);
         Assert.Equal("Level40", runner.LevelNames[^1]);
     }
 

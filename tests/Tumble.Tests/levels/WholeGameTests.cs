@@ -1,52 +1,61 @@
 using Brindle;
 using Tumble.Engine;
+using Tumble.Tests.ui;
 using Xunit;
 
 namespace Tumble.Tests.levels;
 
 /// <summary>
-/// The game as the desktop build plays it, with its real window layer: from the menus into the first level, each
-/// level won with its stored schedule, on to the next one, and after the last back to the first with all the
-/// progress saved.
+/// The game as a player meets it, through its real windows: the consent, the title, the level select's first
+/// tile, each level won with its stored schedule, on from every level-passed window to the next level, and after
+/// the last back to the level select with every tile passed and the progress saved.
 /// </summary>
 [Collection("Static")]
 public sealed class WholeGameTests
 {
     [Fact]
-    public void Every_level_in_a_row_is_won_with_its_stored_schedule_and_the_progress_is_saved()
+    public void Every_level_in_a_row_is_won_through_the_windows_and_the_progress_is_saved()
     {
-        using var w = new TestWorld();
-        Game.CurGameData = new Game_Data();
-        Boot.Start();
-        Assert.True(RealTimeFrames.RunStartup(w.Host));
-        var host = w.Host;
-        var states = GameStateManager.Instance;
-        var names = Game.Instance.Levels.Select(t => t.Name).ToArray();
-        Assert.Equal(12, names.Length);
+        using var p = new MenuPlay();
+        p.OpenLevelSelect();
+        var host = p.Host;
+        var names = p.Game.Levels.Select(t => t.Name).ToArray();
+        Assert.True(names.Length >= 12);
+        p.TapOn(p.Tile(0));
         for (int i = 0; i < names.Length; i++)
         {
             var name = names[i];
-            Assert.True(host.RunUntil(() => states.CurState is DungeoState && !states.IsLoading && Game.curLevel.IsAlive() && Game.curLevel!.Name == name, 800, 0.02),
+            Assert.True(p.RunUntil(() => p.States.CurState is DungeoState && !p.States.IsLoading && Game.curLevel.IsAlive() && Game.curLevel!.Name == name, 800),
                 $"level {i + 1} did not start");
-            Assert.Equal(i, Game.Instance.CurLevelIndex);
-            var taps = StoredSchedules.Load(names[i]).Taps;
+            Assert.Equal(i, p.Game.CurLevelIndex);
+            var taps = StoredSchedules.Load(name).Taps;
             int next = 0;
-            for (int step = 0; step < 1500 && Game.Instance.CurLevelIndex == i; step++)
+            var clear = UIChapterClear.Instance;
+            for (int step = 0; step < 1500 && !clear.IsVisible; step++)
             {
                 if (next < taps.Count && step == taps[next])
                 {
                     host.PressKey(Key.Space);
                     next++;
                 }
-                host.Step(0.02);
+                host.Step(MenuPlay.Step);
             }
-            Assert.True(Game.Instance.CurLevelIndex == i + 1, $"{names[i]} was not won in play with its stored schedule");
+            Assert.True(clear.IsVisible && p.Game.CurLevelIndex == i + 1, $"{name} was not won in play with its stored schedule");
+            p.Settle();
+            p.TapOn(clear.ButtonNext);
         }
+        // After the last level "next" leads back to the level select, every tile passed.
+        Assert.True(p.RunUntil(() => p.Select.IsVisible && p.States.CurState is UIState && !p.States.IsLoading));
+        p.Settle();
         Assert.Equal(names.Length, Game.CurGameData.ChapterIndex);
         Assert.True(Game_Data.TryDecode(File.ReadAllBytes(Game_Data.saveFileFullPath), out var saved, out _));
         Assert.Equal(names.Length, saved!.ChapterIndex);
-        // After the last level the game goes round to the first again.
-        Assert.True(host.RunUntil(() => states.CurState is DungeoState && !states.IsLoading && Game.curLevel.IsAlive() && Game.curLevel!.Name == names[0], 800, 0.02));
-        Assert.Empty(w.Errors);
+        for (int i = 0; i < names.Length; i++)
+        {
+            var tile = p.Tile(i);
+            if (tile.GetComponent<UILSConfig>() is { } normal) Assert.Equal(LevelState.PASS, normal.state);
+            else Assert.False(tile.GetComponent<UILSBossConfig>()!.bLock);
+        }
+        Assert.Empty(p.World.Errors);
     }
 }

@@ -149,6 +149,9 @@ public sealed class ABMgrTests
         Assert.True(RealTimeFrames.RunUntil(rig.Host, () => answers.Count == 1, 5));
         Assert.Equal(loads, answers[0] is not null);
         if (loads) Assert.Contains("first", answers[0], StringComparison.Ordinal);
+        // The package's version is what is loaded, so it stays what the records say is installed.
+        Assert.Equal(rig.Package.Find("ui")!.hash, ABMgr.BundleInfoMgrLocal!.Find("ui")?.hash);
+        Assert.NotEqual(rig.Served.Find("ui")!.hash, rig.ReadPersistent()?.Find("ui")?.hash);
     }
 
     [Fact]
@@ -197,7 +200,8 @@ public sealed class ABMgrTests
                 ABMgr.LoadAssetAsync<byte[]>("extra", "a", _ => { });
                 break;
         }
-        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => ABMgr.Instance.LoadedAssetBundles.ContainsKey(name) && done is not false, 5));
+        // The package-level batch ends when all of its bundles are in; the other two when the one asked for is.
+        Assert.True(RealTimeFrames.RunUntil(rig.Host, () => how == "package level" ? done == true : ABMgr.Instance.LoadedAssetBundles.ContainsKey(name), 5));
         rig.Host.StepFrames(2);
 
         Assert.Equal(served.Find(name)!.hash, ABMgr.BundleInfoMgrLocal!.Find(name)?.hash);

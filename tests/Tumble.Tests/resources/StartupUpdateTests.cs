@@ -59,6 +59,27 @@ public sealed class StartupUpdateTests
         Assert.Contains("second", text, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false, "轻点屏幕起跳")]
+    [InlineData(true, "点击屏幕起跳")]
+    public void The_windows_are_built_from_the_installed_ui_bundle_and_stay_on_the_package_layouts_when_it_could_not_be_fetched(bool uiFails, string guide)
+    {
+        using var rig = new UpdateRig();
+        var ui = TestContent.Ui("second");
+        var assets = new Dictionary<string, byte[]>(ui.Assets);
+        assets["UILevel.json"] = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(assets["UILevel.json"]).Replace("点击屏幕起跳", "轻点屏幕起跳", StringComparison.Ordinal));
+        var served = TestContent.Write(rig.ServerFolder, "1.0.0.1", [TestContent.Table(), ui with { Assets = assets }, TestContent.Icons(2)]);
+        if (uiFails) rig.Server.Faults.Set(FaultKind.Error500, "ui");
+
+        rig.Start();
+
+        var texts = UILevel.Instance.GameObject.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true).Select(t => t.text).ToList();
+        Assert.Contains(guide, texts);
+        Assert.Equal(uiFails ? rig.Package.Find("ui")!.hash : served.Find("ui")!.hash, UiContent.RegisteredHash);
+        Assert.Same(UILevel.Instance, ((GameWindows)Game.Windows).Hud);
+        Assert.Single(World.Current.FindObjectsOfType<UILevel>(includeInactive: true));
+    }
+
     public enum Setup { ServerDown, ServerBroken, PersistentBroken, PackageMissing, ServerDownPackageMissing, BothBroken }
 
     public static TheoryData<Setup, int, bool, string?> ErrorBitCases() => new()

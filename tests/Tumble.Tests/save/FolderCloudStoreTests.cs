@@ -44,7 +44,8 @@ public class FolderCloudStoreTests
         string? none = "unset";
         blocked.GetData("Tumble", t => none = t);
         Assert.Null(none);
-        Assert.Equal(2, folder.Errors.Count(e => e.Contains("could not be written", StringComparison.Ordinal) && e.Contains("plain", StringComparison.Ordinal)));
+        // Said once for the folder, however often it is tried.
+        Assert.Single(folder.Errors, e => e.Contains("nothing can be written to the folder", StringComparison.Ordinal) && e.Contains("plain", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -24,12 +24,15 @@ public class InterruptedSaveTests
             Assert.Throws<IOException>(() => after.DoSave("", false, s => new CutOffStream(s, limit)));
 
             Assert.Equal(beforeBytes, folder.ReadSave());
+            // The backup is replaced only by a save that was written and read back whole.
+            Assert.Equal(beforeBytes, File.ReadAllBytes(folder.BackupPath));
             Assert.Empty(folder.StrayFiles);
             Assert.Equal(beforeCloud, CloudText(cloud));
         }
 
         after.DoSave("", false, s => new CutOffStream(s, afterBytes.Length));
         Assert.Equal(afterBytes, folder.ReadSave());
+        Assert.Equal(afterBytes, File.ReadAllBytes(folder.BackupPath));
         Game_Data.LoadSaveFile();
         Assert.Equal(5, Game.CurGameData.ChapterIndex);
         Assert.Empty(folder.Errors);

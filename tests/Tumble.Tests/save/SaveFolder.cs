@@ -9,7 +9,7 @@ namespace Tumble.Tests.save;
 /// </summary>
 internal sealed class SaveFolder : IDisposable
 {
-    private readonly List<LogEntry> _log = [];
+    private readonly LogCapture _log = new();
 
     public SaveFolder(ICloudStore? cloud = null)
     {
@@ -20,22 +20,24 @@ internal sealed class SaveFolder : IDisposable
         Game_Data.LocalGameData = null;
         Game_Data.Life = 3;
         Game.CurGameData = new Game_Data();
-        Log.MessageReceived += Capture;
     }
 
     public string Root { get; }
     public string SavePath => Path.Combine(Root, "Tumble.save");
 
-    public IReadOnlyList<string> Errors
-    {
-        get { lock (_log) return _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList(); }
-    }
+    public IReadOnlyList<string> Errors => _log.Errors;
+
+    public IReadOnlyList<string> Warnings => _log.Warnings;
 
     public string[] BrokenFiles => Directory.GetFiles(Root, "Tumble.save.broken-*");
+    public string[] BrokenBackups => Directory.GetFiles(Root, "Tumble.save.bak.broken-*");
 
-    /// <summary>Files other than the save and its kept-aside copies (left-over temporary files would show here).</summary>
+    public string BackupPath => Path.Combine(Root, "Tumble.save.bak");
+    public string CheckPath => Path.Combine(Root, "Tumble.save.sum");
+
+    /// <summary>Files other than the save, its backup, its check file and kept-aside copies (left-over temporary files would show here).</summary>
     public string[] StrayFiles => Directory.GetFiles(Root)
-        .Where(f => f != SavePath && !Path.GetFileName(f).StartsWith("Tumble.save.broken-", StringComparison.Ordinal))
+        .Where(f => f != SavePath && f != BackupPath && f != CheckPath && !Path.GetFileName(f).Contains(".broken-", StringComparison.Ordinal))
         .ToArray();
 
     public void WriteSave(byte[] bytes) => File.WriteAllBytes(SavePath, bytes);
@@ -45,19 +47,14 @@ internal sealed class SaveFolder : IDisposable
     public void Clear()
     {
         foreach (var f in Directory.GetFiles(Root)) File.Delete(f);
-        lock (_log) _log.Clear();
+        _log.Clear();
         Game.CurGameData = new Game_Data();
         Game_Data.LocalGameData = null;
     }
 
-    private void Capture(LogEntry e)
-    {
-        lock (_log) _log.Add(e);
-    }
-
     public void Dispose()
     {
-        Log.MessageReceived -= Capture;
+        _log.Dispose();
         Game_Data.CloudStore = UnavailableCloudStore.Instance;
         AppPaths.PersistentDataPath = null!;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }

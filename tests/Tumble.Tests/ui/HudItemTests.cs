@@ -1,4 +1,5 @@
 using Tumble.Engine;
+using Tumble.Engine.UI;
 using Xunit;
 
 namespace Tumble.Tests.ui;
@@ -32,7 +33,8 @@ public sealed class HudItemTests
         p.Frames(15);
         p.TapOn(ok ? box.OK! : box.Cancel!);
 
-        Assert.Equal(1, Time.TimeScale);
+        // A granted pass stands still under the level-passed window; otherwise play goes on.
+        Assert.Equal(ok && item == "PassLevel" ? 0 : 1, Time.TimeScale);
         Assert.Equal(ok && item == "SpeedDown", p.Game.bSpeedDown);
         Assert.Equal(ok && item == "PassLevel" ? 1 : 0, p.Game.CurLevelIndex);
         // The confirmed kind is recorded as a reward scene: bit 2 (speed-down) or bit 3 (pass-level).
@@ -159,5 +161,22 @@ public sealed class HudItemTests
         p.TapOn(ButtonOf(p, "SpeedDown"));
         p.TapOn(ButtonOf(p, "SpeedDown"));
         Assert.Equal("Already in effect", UITip.Instance.Message!.text);
+    }
+
+    [Theory]
+    [InlineData("zh-CN", "guide_badge^zh_CN", "点击屏幕起跳", "取消")]
+    [InlineData("zh-TW", "guide_badge^zh_TW", "點擊螢幕起跳", "取消")]
+    [InlineData("en", "guide_badge^en", "Tap to jump", "Cancel")]
+    public void At_their_first_show_the_windows_translate_their_static_texts_and_swap_their_pictures_with_words(
+        string language, string badge, string guide, string cancel)
+    {
+        using var p = HudPlay.InLanguage(language);
+        var guides = p.Hud.firstLevelGuide!.GameObject;
+
+        Assert.Equal(badge, p.Hud.LocalizeImages.Single().ActiveSprite?.Name);
+        Assert.Contains(guide, guides.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.text));
+        p.TapOn(ButtonOf(p, "PassLevel"));
+        Assert.Equal(cancel, UIConfirmTip.Instance.Cancel!.GetComponentInChildren<Text>()!.text);
+        Assert.Empty(p.World.Errors);
     }
 }

@@ -7,15 +7,17 @@ using Tumble.Engine.UI;
 namespace Tumble.Tests.ui;
 
 /// <summary>
-/// The real first scene booted headless with its own window layer (the in-level window, the prompts and the
-/// stand-in for the menus), playing small levels given as template text. Taps go through the input queue as
+/// The real first scene booted headless with its own windows, entered through the title and the level select,
+/// playing small levels given as template text. Taps go through the input queue as
 /// pointer presses on the game screen, frames are fixed 0.02 s steps.
 /// </summary>
 internal sealed class HudPlay : IDisposable
 {
     public const double Step = 0.02;
 
-    public TestWorld World { get; } = new();
+    private readonly MenuPlay _menu;
+
+    public TestWorld World => _menu.World;
     public HeadlessHost Host => World.Host;
     public Game Game => Game.Instance;
     public GameStateManager States => GameStateManager.Instance;
@@ -37,23 +39,12 @@ internal sealed class HudPlay : IDisposable
     /// <summary>Plays in the given device language (the texts then come from the shipped words table).</summary>
     public static HudPlay InLanguage(string language, params string[] levels) => new(levels, language);
 
+    /// <summary>Through the real title and level select into the first level.</summary>
     private HudPlay(string[] levels, string language)
     {
-        VexLocalize.Instance = new VexLocalize(CultureInfo.GetCultureInfo(language), null, LocalizeWordTableManager.Instance);
-        Game.Windows = AbsentWindows.Instance;
-        Game.CurGameData = new Game_Data();
-        TimeLineRef.HasCurrent = false;
-        SingleWindowManager.Clear();
-        Boot.Start();
-        Game.Levels.Clear();
-        int i = 0;
-        foreach (var json in levels.Length == 0 ? [Level()] : levels)
-            Game.Levels.Add(Template.Parse(json, "hud-level" + i++) ?? throw new ArgumentException("bad level json"));
-        if (Game.Windows is not GameWindows)
-            throw new InvalidOperationException("the first scene did not attach its window layer");
-        // Start-up reads the version files and the tables in the background: real time passes until it hands over.
-        if (!RealTimeFrames.RunStartup(Host)) throw new InvalidOperationException("start-up did not end");
-        if (!RunUntilPlaying()) throw new InvalidOperationException("the stand-in did not start a level");
+        _menu = new MenuPlay(language, levels.Length == 0 ? [Level()] : levels);
+        _menu.OpenLevelSelect();
+        _menu.EnterLevel(0);
     }
 
     /// <summary>Frames until a level plays with the avatar on a piece and the in-level window fully shown.</summary>
@@ -61,9 +52,19 @@ internal sealed class HudPlay : IDisposable
         Host.RunUntil(() => States.CurState is DungeoState && !States.IsLoading && Player?.curGeometric is not null && Hud.IsVisible, maxFrames, Step)
         && Settle();
 
-    /// <summary>Frames until the next level switch has begun and ended in play again.</summary>
-    public bool RunUntilNextLevel(int maxFrames = 600) =>
-        Host.RunUntil(() => States.IsLoading, maxFrames, Step) && RunUntilPlaying(maxFrames);
+    /// <summary>
+    /// Frames until the next level switch has begun and ended in play again; a level-passed window on the way is
+    /// answered with "next level".
+    /// </summary>
+    public bool RunUntilNextLevel(int maxFrames = 600)
+    {
+        if (UIChapterClear.Instance.IsVisible)
+        {
+            Settle();
+            TapOn(UIChapterClear.Instance.ButtonNext!);
+        }
+        return Host.RunUntil(() => States.IsLoading, maxFrames, Step) && RunUntilPlaying(maxFrames);
+    }
 
     /// <summary>Lets the show animations end (they run in real time).</summary>
     public bool Settle()
@@ -89,13 +90,5 @@ internal sealed class HudPlay : IDisposable
 
     public static bool Visible(GameObject? go) => go.IsAlive() && go!.ActiveInHierarchy;
 
-    public void Dispose()
-    {
-        Game.Windows = AbsentWindows.Instance;
-        TimeLineRef.HasCurrent = false;
-        Application.InternetReachable = static () => true;
-        Time.TimeScale = 1;
-        World.Dispose();
-        VexLocalize.Instance = null!;
-    }
+    public void Dispose() => _menu.Dispose();
 }

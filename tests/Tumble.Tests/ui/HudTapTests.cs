@@ -38,35 +38,29 @@ public sealed class HudTapTests
         Assert.True(p.Player!.jump);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_pause_button_pauses_under_a_restart_question_and_never_launches_the_avatar(bool restart)
+    [Fact]
+    public void The_pause_button_stops_the_level_under_the_pause_window_and_never_launches_the_avatar()
     {
         using var p = new HudPlay();
         var avatar = p.Player!;
         p.TapOn(p.Hud.BackButton!);
         Assert.False(avatar.jump);
-        var box = UIConfirmTip.Instance;
-        Assert.True(box.IsVisible);
-        Assert.Equal(QuickPlay.RestartQuestion, box.Desc!.text);
+        var pause = UIBreakLevel.Instance;
+        Assert.True(pause.IsVisible);
         Assert.Equal(0, Time.TimeScale);
         p.Frames(15);
-        // Under the box the level stands still and a press on the dimmed level is the box's.
-        p.TapAt(new Vector2(270, 100));
+        // Under the window the level stands still and a press on the dimmed level is the window's.
+        p.TapAt(new Vector2(270, 60));
         Assert.False(avatar.jump);
-        p.Host.PressKey(Key.R);
-        p.Frames(1);
-        Assert.False(p.States.IsLoading);
-        p.TapOn(restart ? box.OK! : box.Cancel!);
+        p.TapOn(pause.ButtonNo!);
+        p.Settle();
+        Assert.False(pause.IsVisible);
         Assert.Equal(1, Time.TimeScale);
-        Assert.True(p.RunUntilPlaying());
-        Assert.Equal(restart, p.Player != avatar);
-        Assert.Equal(0, p.Game.CurLevelIndex);
+        Assert.Same(avatar, p.Player);
     }
 
     [Fact]
-    public void R_restarts_the_level_and_Esc_quits()
+    public void R_restarts_the_level_and_Esc_opens_the_pause_window_instead_of_quitting()
     {
         using var p = new HudPlay();
         var avatar = p.Player;
@@ -74,21 +68,34 @@ public sealed class HudTapTests
         p.Frames(1);
         Assert.True(p.RunUntilPlaying());
         Assert.NotSame(avatar, p.Player);
-        Assert.False(Application.QuitRequested);
         p.Host.PressKey(Key.Escape);
         p.Frames(1);
-        Assert.True(Application.QuitRequested);
+        Assert.False(Application.QuitRequested);
+        Assert.True(UIBreakLevel.Instance.IsVisible);
+        // R from the pause window restarts too, and the window gives game time back.
+        avatar = p.Player;
+        p.Host.PressKey(Key.R);
+        p.Frames(1);
+        Assert.True(p.RunUntilPlaying());
+        Assert.False(UIBreakLevel.Instance.IsVisible);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.NotSame(avatar, p.Player);
     }
 
     [Fact]
-    public void After_a_pass_the_next_level_starts_and_the_window_shows_its_number()
+    public void After_a_pass_the_next_level_starts_from_the_level_passed_window_and_shows_its_number()
     {
         using var p = new HudPlay(HudPlay.Level(), HudPlay.Level(name: "终点"));
         Assert.Equal("1", p.Hud.Chapter!.text);
         Assert.True(HudPlay.Visible(p.Hud.firstLevelGuide!.guidAnimator!.GameObject));
         p.Game.Next(false);
         Assert.Equal(1, p.Game.CurLevelIndex);
-        Assert.True(p.RunUntilNextLevel());
+        var clear = UIChapterClear.Instance;
+        Assert.True(clear.IsVisible);
+        Assert.Equal("1", clear.texLevel!.text);
+        p.Settle();
+        p.TapOn(clear.ButtonNext!);
+        Assert.True(p.RunUntilPlaying());
         Assert.Equal(1, p.Game.CurLevelIndex);
         Assert.Equal("终点", p.Hud.Chapter!.text);
         Assert.False(HudPlay.Visible(p.Hud.firstLevelGuide.guidAnimator.GameObject));

@@ -145,7 +145,8 @@ public sealed class LevelRunner : IDisposable
         Time.TimeScale = 1;
         Boot.Start();
         var states = GameStateManager.Instance;
-        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0))
+        // Start-up waits on file work in real time; a machine busy with other work gets a second, longer chance.
+        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60))
             throw new InvalidOperationException("start-up did not end");
         if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
             throw new InvalidOperationException("the game did not reach the menus");

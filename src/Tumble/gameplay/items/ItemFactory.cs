@@ -17,7 +17,7 @@ public sealed class ItemFactory : Behaviour
 
     public RectF round = new(-300, -500, 600, 900);
     public List<RectF> exclude = new();
-    public Random random = Random.Shared;
+    public Random random = GameRandom.Current.Source;
 
     protected override void Start() => StartRoutine(GenerateScoreEntity());
 

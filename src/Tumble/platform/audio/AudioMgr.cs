@@ -66,6 +66,8 @@ public sealed class AudioMgr : SingletonComponent<AudioMgr>
 public class MyAudioSource
 {
     public const string MuteKeyPrefix = "AudioMute_";
+    /// <summary>The player's volume of this channel, in percent, under "AudioVolume_" followed by the channel.</summary>
+    public const string VolumeKeyPrefix = "AudioVolume_";
 
     protected readonly AudioMgr.AudioType m_Type;
     protected readonly AudioSource? m_Source;
@@ -73,6 +75,10 @@ public class MyAudioSource
 
     public AudioSource? M_Source => m_Source;
     public string MuteKey => MuteKeyPrefix + m_Type;
+    public string VolumeKey => VolumeKeyPrefix + m_Type;
+
+    /// <summary>The player's own volume (0 to 1), applied over each sound's volume.</summary>
+    public float UserVolume { get; private set; } = 1;
 
     public MyAudioSource(AudioMgr.AudioType type, AudioSource? source)
     {
@@ -83,7 +89,21 @@ public class MyAudioSource
         LoadSetting();
     }
 
-    private void LoadSetting() => SetMute(Settings.GetInt(MuteKey, 0) == 1);
+    private void LoadSetting()
+    {
+        UserVolume = Math.Clamp(Settings.GetInt(VolumeKey, 100), 0, 100) / 100f;
+        SetMute(Settings.GetInt(MuteKey, 0) == 1);
+    }
+
+    public void SetUserVolume(float volume)
+    {
+        volume = Math.Clamp(volume, 0, 1);
+        UserVolume = volume;
+        Settings.SetInt(VolumeKey, (int)MathF.Round(volume * 100));
+        OnUserVolumeChanged();
+    }
+
+    protected virtual void OnUserVolumeChanged() { }
 
     public void SetMute(bool isMute)
     {
@@ -135,13 +155,21 @@ public sealed class MyAudioSourceBGM : MyAudioSource
         source.playOnAwake = true;
     }
 
+    private float _clipVolume = 1;
+
     public override void Play(AudioClip? clip, float vol)
     {
         if (m_Source is null || clip is null) return;
         m_Source.clip = clip;
-        m_Source.volume = vol;
+        _clipVolume = vol;
+        m_Source.volume = vol * UserVolume;
         m_Source.Stop();
         m_Source.Play();
+    }
+
+    protected override void OnUserVolumeChanged()
+    {
+        if (m_Source is not null) m_Source.volume = _clipVolume * UserVolume;
     }
 }
 
@@ -158,7 +186,7 @@ public sealed class MyAudioSourceEffect : MyAudioSource
     public override void Play(AudioClip? clip, float vol)
     {
         if (m_Source is null || clip is null) return;
-        m_Source.PlayOneShot(clip, vol);
+        m_Source.PlayOneShot(clip, vol * UserVolume);
     }
 
     public override void Play(string resPath, float vol)

@@ -1,11 +1,14 @@
+using Tumble.Engine;
+using Tumble.Engine.UI;
+
 namespace Tumble;
 
 /// <summary>
 /// Sits next to a text widget of a window layout and translates its text once: when the window is first shown,
 /// or at creation when <see cref="m_WorkOnAwake"/> is set. The key is <see cref="m_Key"/>, or the widget's own
-/// text when that is empty. The component core calls <see cref="Awake"/> when the object is created.
+/// text when that is empty.
 /// </summary>
-public sealed class StaticTextLocalize
+public sealed class StaticTextLocalize : Behaviour
 {
     public string m_Key = "";
     public bool m_WorkOnAwake;
@@ -14,12 +17,8 @@ public sealed class StaticTextLocalize
     /// <summary>Already translated; stored with the layout, so a layout saved translated is never translated again.</summary>
     public bool m_Localized;
 
-    private readonly Func<ITextWidget?> m_FindText;
     private ITextWidget? m_Text;
     private bool m_TextLookedUp;
-
-    /// <param name="findText">finds the text widget on the component's object</param>
-    public StaticTextLocalize(Func<ITextWidget?> findText) => m_FindText = findText;
 
     /// <summary>The text widget on the same object, looked up the first time it is asked for.</summary>
     public ITextWidget? GetText
@@ -28,14 +27,14 @@ public sealed class StaticTextLocalize
         {
             if (!m_TextLookedUp)
             {
-                m_Text = m_FindText();
                 m_TextLookedUp = true;
+                m_Text = GetComponent<Text>() is { } text ? new LocalizedText(text) : null;
             }
             return m_Text;
         }
     }
 
-    public void Awake()
+    protected override void Awake()
     {
         if (m_WorkOnAwake) Localize();
     }

@@ -4,7 +4,7 @@ using Tumble.Engine.UI;
 
 namespace Tumble;
 
-/// <summary>The pictograms of the in-level window, drawn as vector shapes so they stay sharp at any screen size.</summary>
+/// <summary>The pictograms of the windows, drawn as vector shapes so they stay sharp at any screen size.</summary>
 public enum HudIconShape
 {
     Pause,
@@ -15,6 +15,12 @@ public enum HudIconShape
     Play,
     Ring,
     Tap,
+    Lock,
+    Crown,
+    Back,
+    Gear,
+    Trophy,
+    Speaker,
 }
 
 /// <summary>
@@ -72,6 +78,44 @@ public sealed class HudIcon : Graphic
                 pen.Ring(c, s * 0.32f, w * 0.6f);
                 pen.Ring(c, s * 0.47f, w * 0.35f);
                 break;
+            case HudIconShape.Lock:
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.32f, c.Y - s * 0.42f, s * 0.64f, s * 0.48f), s * 0.08f, color);
+                pen.Segment(c + new Vector2(-s * 0.2f, 0), c + new Vector2(-s * 0.2f, s * 0.18f), w * 1.2f);
+                pen.Segment(c + new Vector2(s * 0.2f, 0), c + new Vector2(s * 0.2f, s * 0.18f), w * 1.2f);
+                pen.Arc(c + new Vector2(0, s * 0.18f), s * 0.2f, w * 1.2f, 0, MathF.PI);
+                break;
+            case HudIconShape.Crown:
+                pen.Triangle(c + new Vector2(-s * 0.42f, -s * 0.2f), c + new Vector2(-s * 0.42f, s * 0.3f), c + new Vector2(-s * 0.1f, -s * 0.2f));
+                pen.Triangle(c + new Vector2(-s * 0.2f, -s * 0.2f), c + new Vector2(0, s * 0.4f), c + new Vector2(s * 0.2f, -s * 0.2f));
+                pen.Triangle(c + new Vector2(s * 0.1f, -s * 0.2f), c + new Vector2(s * 0.42f, s * 0.3f), c + new Vector2(s * 0.42f, -s * 0.2f));
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.42f, c.Y - s * 0.38f, s * 0.84f, s * 0.2f), s * 0.04f, color);
+                break;
+            case HudIconShape.Back:
+                pen.Segment(c + new Vector2(s * 0.12f, s * 0.3f), c + new Vector2(-s * 0.18f, 0), w * 1.4f);
+                pen.Segment(c + new Vector2(-s * 0.18f, 0), c + new Vector2(s * 0.12f, -s * 0.3f), w * 1.4f);
+                break;
+            case HudIconShape.Gear:
+                pen.Ring(c, s * 0.26f, w * 1.3f);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.Tau / 8;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    pen.Segment(c + d * s * 0.3f, c + d * s * 0.44f, w * 1.4f);
+                }
+                break;
+            case HudIconShape.Trophy:
+                pen.Arc(c + new Vector2(0, s * 0.2f), s * 0.26f, w * 2.2f, MathF.PI, MathF.Tau);
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.3f, c.Y + s * 0.14f, s * 0.6f, s * 0.22f), s * 0.04f, color);
+                pen.Segment(c + new Vector2(0, -s * 0.1f), c + new Vector2(0, -s * 0.28f), w * 1.2f);
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.22f, c.Y - s * 0.42f, s * 0.44f, s * 0.12f), s * 0.03f, color);
+                break;
+            case HudIconShape.Speaker:
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.4f, c.Y - s * 0.14f, s * 0.2f, s * 0.28f), s * 0.03f, color);
+                pen.Triangle(c + new Vector2(-s * 0.22f, s * 0.14f), c + new Vector2(-s * 0.22f, -s * 0.14f), c + new Vector2(s * 0.05f, s * 0.36f));
+                pen.Triangle(c + new Vector2(-s * 0.22f, -s * 0.14f), c + new Vector2(s * 0.05f, -s * 0.36f), c + new Vector2(s * 0.05f, s * 0.36f));
+                pen.Arc(c + new Vector2(s * 0.05f, 0), s * 0.2f, w, -MathF.PI / 3, MathF.PI / 3);
+                pen.Arc(c + new Vector2(s * 0.05f, 0), s * 0.34f, w, -MathF.PI / 3, MathF.PI / 3);
+                break;
         }
     }
 
@@ -100,6 +144,20 @@ public sealed class HudIcon : Graphic
             var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (width / 2);
             var cap = Vector2.Normalize(d) * (width / 2);
             Quad(a - cap + n, b + cap + n, b + cap - n, a - cap - n);
+        }
+
+        /// <summary>Part of a ring from angle <paramref name="from"/> to <paramref name="to"/> (radians, counter-clockwise).</summary>
+        public void Arc(Vector2 centre, float radius, float width, float from, float to)
+        {
+            const int segments = 16;
+            float inner = MathF.Max(0, radius - width / 2), outer = radius + width / 2;
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = from + (to - from) * i / segments, a1 = from + (to - from) * (i + 1) / segments;
+                var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+                var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+                Quad(centre + d0 * inner, centre + d0 * outer, centre + d1 * outer, centre + d1 * inner);
+            }
         }
 
         public void Ring(Vector2 centre, float radius, float width)

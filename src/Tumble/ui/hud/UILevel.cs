@@ -10,7 +10,7 @@ using Tumble.Engine.UI;
 /// the two item buttons with their counters and hint marks, the star tally, the guides and the flight of a picked-up
 /// item to its button. The game flow drives it through the game's window layer; its buttons call the controller.
 /// </summary>
-public sealed class UILevel : SingleWindow<UILevel>
+public sealed class UILevel : SingleWindow<UILevel>, IKeyboardWindow
 {
     public const string FirstUsePassLevelItemKey = "FirstUsePassLevelItem";
     public const string FirstUseSpeedDownItemKey = "FirstUseSpeedDownItem";
@@ -34,9 +34,6 @@ public sealed class UILevel : SingleWindow<UILevel>
     public List<Image> LocalizeImages = new();
     public int FirstUsePassLevelItem;
     public int FirstUseSpeedDownItem;
-
-    /// <summary>What the pause button opens: the pause window, or whoever stands in for it.</summary>
-    public Action? onBreakLevel;
 
     private bool _subscribed;
 
@@ -210,13 +207,14 @@ public sealed class UILevel : SingleWindow<UILevel>
 
     public void OnClickBack(GameObject? go)
     {
-        if (onBreakLevel is null)
-        {
-            Log.Warning("window not available: pause");
-            return;
-        }
-        onBreakLevel();
+        if (UIBreakLevel.HasInstance) UIBreakLevel.Open();
+        else Log.Warning("window not available: pause");
     }
+
+    // The level is played with Space, a tap or the pad's A; from the keyboard only Esc (pause) is the window's.
+    public IReadOnlyList<GameObject?> NavTargets => [];
+
+    public void OnBackKey() => OnClickBack(BackButton);
 
     public void OnClickPassLevel(GameObject? go)
     {

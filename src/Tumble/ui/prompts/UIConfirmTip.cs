@@ -1,3 +1,4 @@
+using Tumble;
 using Tumble.Engine;
 using Tumble.Engine.UI;
 
@@ -5,7 +6,7 @@ using Tumble.Engine.UI;
 /// The confirmation box: a message with "OK" and "Cancel". Asked to pause, it holds the game's time scale at 0
 /// while it is up and gives back the scale that was in force before, whichever way it goes away.
 /// </summary>
-public sealed class UIConfirmTip : SingleWindow<UIConfirmTip>
+public sealed class UIConfirmTip : SingleWindow<UIConfirmTip>, IKeyboardWindow
 {
     public Text? Desc;
     public GameObject? Cancel;
@@ -43,6 +44,14 @@ public sealed class UIConfirmTip : SingleWindow<UIConfirmTip>
         if (Cancel.IsAlive()) Cancel!.SetActive(!hideCancel);
         if (OK.IsAlive()) OK!.SetActive(true);
         Show();
+    }
+
+    public IReadOnlyList<GameObject?> NavTargets => [OK, Cancel];
+
+    /// <summary>Esc answers "Cancel" where there is one; a box with only "OK" needs its answer.</summary>
+    public void OnBackKey()
+    {
+        if (Cancel.IsAlive() && Cancel!.ActiveInHierarchy) OnCancelClick();
     }
 
     public void OnOKClick() => ExeClose(true);

@@ -22,9 +22,17 @@ internal static class TestContent
     public static Bundle Table() => new(TableFile.BundleName,
         new Dictionary<string, byte[]> { [TableFile.AssetName<LOCALIZE_WORD>() + ".bytes"] = Words.Value }, []);
 
-    public static Bundle Ui(string text) => new("ui",
-        new Dictionary<string, byte[]> { ["windows/UITip.json"] = System.Text.Encoding.UTF8.GetBytes($$"""{"name":"UITip","text":"{{text}}"}""") },
-        ["icon_other"]);
+    /// <summary>The game's window layouts as the build packs them, plus a marker layout carrying <paramref name="text"/>.</summary>
+    public static Bundle Ui(string text)
+    {
+        var assets = GameUi.Value.Assets.ToDictionary(a => a.Path, a => a.Bytes.ToArray(), StringComparer.Ordinal);
+        assets["windows/UITip.json"] = System.Text.Encoding.UTF8.GetBytes($$"""{"name":"UITip","text":"{{text}}"}""");
+        return new("ui", assets, ["icon_other"]);
+    }
+
+    private static readonly Lazy<AssetBundle> GameUi = new(() =>
+        AssetBundle.LoadFromFile(Path.Combine(AppContext.BaseDirectory, "PackageData", UpdateRig.Platform, "ui"))
+        ?? throw new InvalidOperationException("the build's ui bundle is missing"));
 
     public static Bundle Icons(byte shade) => new("icon_other",
         new Dictionary<string, byte[]> { ["icon.bytes"] = [.. Enumerable.Repeat(shade, 2048)] }, []);

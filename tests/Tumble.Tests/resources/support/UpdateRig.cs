@@ -15,7 +15,7 @@ internal sealed class UpdateRig : IDisposable
 {
     public const string Platform = "Android";
 
-    private readonly List<LogEntry> _log = [];
+    private readonly LogCapture _log = new();
     private readonly string _defaultPackage = Path.Combine(AppContext.BaseDirectory, "PackageData");
 
     public UpdateRig()
@@ -32,7 +32,6 @@ internal sealed class UpdateRig : IDisposable
         Package = TestContent.Write(PackageFolder, "1.0.0.0", TestContent.Revision0());
         Served = TestContent.Write(ServerFolder, "1.0.0.1", TestContent.Revision1());
         Server = ResServer.StartAsync(ServerRoot, 0).GetAwaiter().GetResult();
-        Log.MessageReceived += Capture;
         Host = NewDevice();
     }
 
@@ -55,12 +54,9 @@ internal sealed class UpdateRig : IDisposable
 
     public RecordingDisplay Display { get; } = new();
 
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get { lock (_log) return [.. _log]; }
-    }
+    public IReadOnlyList<LogEntry> Entries => _log.Entries;
 
-    public IEnumerable<string> Errors => Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => _log.Errors;
 
     /// <summary>The bundle files asked of the server so far (the version file left out).</summary>
     public IReadOnlyList<string> BundleRequests =>
@@ -120,15 +116,11 @@ internal sealed class UpdateRig : IDisposable
         return new HeadlessHost();
     }
 
-    private void Capture(LogEntry e)
-    {
-        lock (_log) _log.Add(e);
-    }
 
     public void Dispose()
     {
         World.CreateNew();
-        Log.MessageReceived -= Capture;
+        _log.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         AppPaths.PersistentDataPath = null;
         AppPaths.PackageDataPath = null;

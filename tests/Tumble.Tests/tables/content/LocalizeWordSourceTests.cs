@@ -60,6 +60,13 @@ public sealed partial class LocalizeWordSourceTests : IDisposable
         "表格不存在",
         "表格异常",
         "数据不存在",
+        DataFolderNotice.CannotUseFolder,
+        DataFolderNotice.PlayOnOrQuit,
+        DataFolderNotice.CannotSave,
+        DataFolderNotice.CauseText(Tumble.Engine.StorageFault.NoPermission),
+        DataFolderNotice.CauseText(Tumble.Engine.StorageFault.NotAFolder),
+        DataFolderNotice.CauseText(Tumble.Engine.StorageFault.DiskFull),
+        DataFolderNotice.CauseText(Tumble.Engine.StorageFault.Other),
     };
 
     [Theory]

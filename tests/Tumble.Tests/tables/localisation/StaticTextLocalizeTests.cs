@@ -1,4 +1,6 @@
 using Tumble;
+using Tumble.Engine;
+using Tumble.Engine.UI;
 using Xunit;
 
 namespace Tumble.Tests.Tables;
@@ -7,6 +9,7 @@ namespace Tumble.Tests.Tables;
 public sealed class StaticTextLocalizeTests : IDisposable
 {
     private readonly LocalisationFixture m_Fixture = new();
+    private readonly HeadlessHost m_Host = new();
 
     public StaticTextLocalizeTests() => m_Fixture.WriteTable(("开始录屏", "開始錄影", "Start recording"), ("停止录屏", "停止錄影", "Stop recording"));
 
@@ -14,31 +17,42 @@ public sealed class StaticTextLocalizeTests : IDisposable
     {
         m_Fixture.Dispose();
         VexLocalize.Instance = null!;
+        World.CreateNew();
+    }
+
+    /// <summary>A text widget with the component beside it; <paramref name="setUp"/> sets the designer values before the creation hook runs.</summary>
+    private static (Text Label, StaticTextLocalize Localize) Labelled(string text, Action<StaticTextLocalize>? setUp = null)
+    {
+        var go = new GameObject("Label", rect: true);
+        go.SetActive(false);
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        var localize = go.AddComponent<StaticTextLocalize>();
+        setUp?.Invoke(localize);
+        go.SetActive(true);
+        return (label, localize);
     }
 
     [Fact]
     public void A_static_text_is_translated_once_from_its_own_text()
     {
         VexLocalize.Instance = m_Fixture.Create("en");
-        var label = new TestText("开始录屏");
-        var lookups = 0;
-        var text = new StaticTextLocalize(() => { lookups++; return label; });
+        var (label, text) = Labelled("开始录屏");
 
         text.Localize();
+        Assert.Equal("Start recording", label.text);
         label.text = "停止录屏";
         text.Localize();
 
         Assert.Equal("停止录屏", label.text);
         Assert.True(text.m_Localized);
-        Assert.Equal(1, lookups);
     }
 
     [Fact]
     public void The_key_field_wins_over_the_widget_text()
     {
         VexLocalize.Instance = m_Fixture.Create("zh-TW");
-        var label = new TestText("placeholder");
-        var text = new StaticTextLocalize(() => label) { m_Key = "停止录屏" };
+        var (label, text) = Labelled("placeholder", t => t.m_Key = "停止录屏");
 
         Assert.Equal("停止录屏", text.GetKey());
         text.Localize();
@@ -46,45 +60,37 @@ public sealed class StaticTextLocalizeTests : IDisposable
         Assert.Equal("停止錄影", label.text);
     }
 
-    [Fact]
-    public void A_text_stored_as_translated_is_never_translated()
+    [Theory]
+    [InlineData("en", true, false, "Start recording")]   // translated at creation
+    [InlineData("en", true, true, "开始录屏")]           // stored as translated: never again
+    [InlineData("zh-CN", true, false, "开始录屏")]       // the source language: marked, left as it is
+    public void At_creation_a_text_that_asks_for_it_is_translated_unless_it_was_stored_translated(string culture, bool onAwake, bool stored, string shown)
     {
-        VexLocalize.Instance = m_Fixture.Create("en");
-        var label = new TestText("开始录屏");
-        var text = new StaticTextLocalize(() => label) { m_Localized = true, m_WorkOnAwake = true };
+        VexLocalize.Instance = m_Fixture.Create(culture);
+        var (label, text) = Labelled("开始录屏", t => { t.m_WorkOnAwake = onAwake; t.m_Localized = stored; });
 
-        text.Awake();
         text.Localize();
 
-        Assert.Equal("开始录屏", label.text);
-    }
-
-    [Fact]
-    public void In_the_source_language_texts_are_marked_but_left_as_they_are()
-    {
-        VexLocalize.Instance = m_Fixture.Create("zh-CN");
-        var label = new TestText("开始录屏");
-        var text = new StaticTextLocalize(() => label) { m_WorkOnAwake = true };
-
-        text.Awake();
-
         Assert.True(text.m_Localized);
-        Assert.Equal("开始录屏", label.text);
+        Assert.Equal(shown, label.text);
     }
 
     [Fact]
-    public void A_window_translates_every_static_text_below_it_and_one_without_widget_is_skipped()
+    public void A_window_translates_every_static_text_below_it_inactive_ones_too_and_one_without_widget_is_skipped()
     {
-        var localize = m_Fixture.Create("en");
-        VexLocalize.Instance = localize;
-        var first = new TestText("开始录屏");
-        var second = new TestText("停止录屏");
-        var texts = new[] { new StaticTextLocalize(() => first), new StaticTextLocalize(() => null), null, new StaticTextLocalize(() => second) };
+        VexLocalize.Instance = m_Fixture.Create("en");
+        var window = new GameObject("Window", rect: true);
+        var (first, _) = Labelled("开始录屏");
+        var (second, _) = Labelled("停止录屏");
+        first.Transform.SetParent(window.Transform, false);
+        second.Transform.SetParent(window.Transform, false);
+        second.GameObject.SetActive(false);
+        var bare = new GameObject("Bare", window.Transform, rect: true).AddComponent<StaticTextLocalize>();
 
-        localize.LocalizeStaticText(texts);
+        UIText.LocalizeStaticTexts(window);
 
         Assert.Equal(("Start recording", "Stop recording"), (first.text, second.text));
-        Assert.Equal("", texts[1]!.GetKey());
-        Assert.All(texts.OfType<StaticTextLocalize>(), t => Assert.True(t.m_Localized));
+        Assert.Equal("", bare.GetKey());
+        Assert.All(window.GetComponentsInChildren<StaticTextLocalize>(includeInactive: true), t => Assert.True(t.m_Localized));
     }
 }

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Brindle;
+using Tumble;
+using Tumble.Engine;
+using Tumble.Engine.UI;
+
+/// <summary>
+/// The level-passed window: the number of the level just passed, on to the next level or back to the level
+/// select. Game time stands still under it, so nothing can happen to a level that is already won.
+/// </summary>
+public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWindow
+{
+    public Text? texLevel;
+    public GameObject? ButtonNext;
+    public GameObject? ButtonBack;
+
+    private readonly TimeHold _time = new();
+    private GameObject?[] _nav = [];
+
+    public IReadOnlyList<GameObject?> NavTargets => _nav;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        texLevel = UIUtil.FindChild<Text>(Transform, "texLevel");
+        ButtonNext = UIUtil.FindChild(Transform, "ButtonNext")?.GameObject;
+        ButtonBack = UIUtil.FindChild(Transform, "ButtonBack")?.GameObject;
+        WindowButtons.Bind(ButtonNext, OnClickNext);
+        WindowButtons.Bind(ButtonBack, OnClickContinue);
+        _nav = [ButtonNext, ButtonBack];
+    }
+
+    public override void OnShow()
+    {
+        // The index has already moved on to the next level, so it reads as the 1-based number of the one passed.
+        if (texLevel.IsAlive()) texLevel!.text = Game.Instance.CurLevelIndex.ToString(CultureInfo.InvariantCulture);
+        _time.Hold();
+        Log.Info("level passed window: " + texLevel?.text);
+    }
+
+    public override void OnHide() => _time.Release();
+
+    public void OnClickNext(GameObject? go)
+    {
+        if (GameStateManager.Instance.IsLoading) return;
+        LevelFlow.DestroyLevel();
+        GoNextChapter();
+    }
+
+    public void GoNextChapter()
+    {
+        var game = Game.Instance;
+        if (game.CurLevelIndex >= game.Levels.Count)
+        {
+            OnClickContinue(ButtonBack);
+            return;
+        }
+        _time.Release();
+        game.StartGame(game.CurLevelIndex);
+        Hide();
+    }
+
+    public void OnClickContinue(GameObject? go)
+    {
+        if (GameStateManager.Instance.IsLoading) return;
+        _time.Release();
+        LevelFlow.DestroyLevel();
+        if (UILevel.HasInstance) UILevel.Instance.Hide();
+        UILevelSelect.Instance.Show();
+        Hide();
+        GameStateManager.Instance.ChangeState(UIState.Instance);
+    }
+
+    public void OnBackKey() => OnClickContinue(ButtonBack);
+}
