@@ -66,14 +66,7 @@ public class GeometricCircle : BaseGeometric
     public void DrawLine(Vector2 startPos, Vector2 endPos)
     {
         if (lineTemplate is null || Radian <= 0) return;
-        var go = lineTemplate.Instantiate(Transform);
-        go.Transform.Position = startPos;
-        float scaleX = go.Transform.LossyScale.X == 0 ? 1 : go.Transform.LossyScale.X;
-        var seg = go.GetComponent<GlowBarLook>();
-        if (seg is not null) seg.size = new Vector2(Vector2.Distance(endPos, startPos) / scaleX + 10, 16);
-        // The segment's forward axis points at the centre: its length runs along the ring.
-        var toCentre = Center!.Position - startPos;
-        go.Transform.Rotation = MainPlayer.AngleOf(toCentre) - 90;
+        RingSegment.Place(lineTemplate, Transform, startPos, endPos, Center!.Position);
     }
 
     public override void OnContactBegin(Contact contact) => Take(contact.Other);

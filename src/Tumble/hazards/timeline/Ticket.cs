@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>One timed creation of a music timeline: what to create, where, and at which second of the track.</summary>
+public sealed class Ticket
+{
+    public string name = "EventName";
+    public float time;
+    public int startFrame;
+    public Template? obj;
+    public Vector3 Postion = Vector3.Zero;
+    public Vector3 Scale = Vector3.One;
+    public Vector3 localAngle = Vector3.Zero;
+    public float destoryTime = -1;
+    public Transform? objTransform;
+    public int _lenth = 30;
+
+    public int lenth { get => _lenth; set => _lenth = value; }
+
+    public int StartFrame
+    {
+        get => startFrame;
+        set
+        {
+            startFrame = value;
+            time = Time.FixedDeltaTime * value;
+        }
+    }
+
+    /// <summary>
+    /// Creates the ticket's object under the running timeline. A ticket without a template is a level fault: it is
+    /// logged and skipped so the tickets after it still fire.
+    /// </summary>
+    public GameObject? Spawn()
+    {
+        if (obj is null)
+        {
+            Log.Error("timeline ticket \"" + name + "\" at " + time.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s has no object to create; skipped");
+            return null;
+        }
+        var go = obj.Instantiate(TimeLine.Instance.Transform);
+        Place(go.Transform);
+        if (destoryTime > 0)
+        {
+            var timer = go.GetComponent<DestroyTimer>() ?? go.AddComponent<DestroyTimer>();
+            timer.frameCount = 0;
+            timer.time = destoryTime;
+        }
+        return go;
+    }
+
+    /// <summary>Puts <paramref name="t"/> where this ticket places its object, under its current parent.</summary>
+    public void Place(Transform t)
+    {
+        t.LocalPosition = new Vector2(Postion.X, Postion.Y);
+        t.LocalScale = new Vector2(Scale.X, Scale.Y);
+        t.LocalRotation = localAngle.Z;
+    }
+
+    /// <summary>Takes the placement back from the ticket's marker, when it has one.</summary>
+    public void SetTransform()
+    {
+        if (!objTransform.IsAlive()) return;
+        var t = objTransform!;
+        Postion = new Vector3(t.LocalPosition, Postion.Z);
+        Scale = new Vector3(t.LocalScale, Scale.Z);
+        localAngle = new Vector3(localAngle.X, localAngle.Y, t.LocalRotation);
+    }
+
+    /// <summary>A copy with every field of this ticket.</summary>
+    public Ticket Clone() => new()
+    {
+        startFrame = startFrame,
+        name = name,
+        time = time,
+        _lenth = _lenth,
+        Postion = Postion,
+        localAngle = localAngle,
+        Scale = Scale,
+        destoryTime = destoryTime,
+        objTransform = objTransform,
+        obj = obj,
+    };
+}

@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Numerics;
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>
+/// Creates objects at fixed moments of a music track. The clock is the music channel's playback position, not
+/// game time, so whatever pauses or delays the music (windows, a stalled device) holds the tickets with it.
+/// </summary>
+public sealed class TimeLine : SingletonComponent<TimeLine>
+{
+    /// <summary>Where the player's measured input offset is kept, in milliseconds (positive: the player hears late).</summary>
+    public const string OffsetKey = "TimeLineOffsetMs";
+    public const int MaxOffsetMs = 300;
+
+    public float bgmTime = 100;
+    public float DelayTime = 3;
+    public string AudioName = "";
+    public bool debugMode;
+    public int startIndex;
+    public float curTime;
+    public List<Ticket> tickets = new();
+    public float nextTIme;
+    public bool bUpdate;
+    public int curTicketIndex;
+
+    private static TimeLine? s_current;
+
+    /// <summary>The running timeline; absent once it has gone with its level.</summary>
+    public static TimeLine? current => s_current.IsAlive() ? s_current : null;
+
+    /// <summary>The player's input offset in seconds, clamped to what a calibration can sensibly find.</summary>
+    public static float JudgementOffset =>
+        Math.Clamp(Settings.GetInt(OffsetKey, 0), -MaxOffsetMs, MaxOffsetMs) / 1000f;
+
+    public bool Pause
+    {
+        set => AudioMgr.Instance.BGM.PauseOrUnPause(value);
+    }
+
+    public bool BUpdate
+    {
+        get => bUpdate;
+        set
+        {
+            bUpdate = value;
+            if (!value) return;
+            curTicketIndex = 0;
+            curTime = 0;
+        }
+    }
+
+    /// <summary>The music channel's playback position in seconds, moved by the player's offset.</summary>
+    public static float MusicPosition
+    {
+        get
+        {
+            var source = AudioMgr.Instance.BGM.M_Source;
+            return source is null ? 0 : source.time - JudgementOffset;
+        }
+    }
+
+    protected override void Start()
+    {
+        s_current = this;
+        TimeLineRef.HasCurrent = true;
+        Hooks.Current.PauseTimeLine = p => Pause = p;
+        SrotTimeLine();
+        StartRoutine(IE_WaitAndPlay());
+    }
+
+    private IEnumerator IE_WaitAndPlay()
+    {
+        yield return Yielders.GetWaitForSeconds(DelayTime);
+        if (Game.Player.IsAlive()) Game.Player!.NeedReCreate = false;
+        PlayAudio(AudioName);
+        curTicketIndex = 0;
+        bUpdate = true;
+        curTime = 0;
+        if (debugMode && startIndex >= 0 && startIndex < tickets.Count)
+        {
+            curTicketIndex = startIndex;
+            curTime = nextTIme = tickets[startIndex].time;
+            var source = AudioMgr.Instance.BGM.M_Source;
+            if (source is not null) source.time = curTime;
+        }
+    }
+
+    public void PlayAudio(string audioName)
+    {
+        if (!ResourceData.HasInstance || string.IsNullOrEmpty(audioName)) return;
+        if (ResourceData.Instance.dicAudio.TryGetValue(audioName, out var c) && c.clip is not null)
+            AudioMgr.Instance.BGM.Play(c.clip, c.volume);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!bUpdate) return;
+        nextTIme = MusicPosition;
+        while (curTicketIndex < tickets.Count)
+        {
+            float t = tickets[curTicketIndex].time;
+            if (t < curTime || t >= nextTIme) break;
+            curTicketIndex++;
+            tickets[curTicketIndex - 1].Spawn();
+        }
+        curTime = nextTIme;
+        // Checked even after the last ticket: the track ends at bgmTime whether or not tickets remain.
+        if (bgmTime <= nextTIme)
+        {
+            AudioMgr.Instance.BGM.Stop();
+            bUpdate = false;
+        }
+    }
+
+    public void SrotTimeLine() => tickets.Sort(Compare);
+
+    public static int Compare(Ticket x, Ticket y) => x.time.CompareTo(y.time);
+
+    protected override void OnDestroy()
+    {
+        if (s_current == this)
+        {
+            s_current = null;
+            TimeLineRef.HasCurrent = false;
+            Hooks.Current.PauseTimeLine = null;
+            // The track belongs to its level: a replay or the menus start their own music.
+            if (bUpdate && AudioMgr.HasInstance) AudioMgr.Instance.BGM.Stop();
+        }
+    }
+
+    // ---- Designer operations: they edit the ticket list and its markers; play never calls them. ----
+
+    public void GenerateFrameInfo()
+    {
+        foreach (var t in tickets) t.startFrame = (int)(t.time / Time.FixedDeltaTime);
+    }
+
+    public Ticket AddTicket(int startFrame)
+    {
+        var t = new Ticket { StartFrame = startFrame };
+        tickets.Add(t);
+        return t;
+    }
+
+    public void Delete(Ticket ticket) => tickets.Remove(ticket);
+
+    public Ticket Copy(Ticket ticket, bool button)
+    {
+        var copy = ticket.Clone();
+        int at = tickets.IndexOf(ticket);
+        if (button || at < 0) tickets.Add(copy); else tickets.Insert(at, copy);
+        return copy;
+    }
+
+    public int GetLastFrame()
+    {
+        float last = 0;
+        foreach (var t in tickets) last = MathF.Max(last, t.time);
+        return (int)(last / Time.FixedDeltaTime) + 300;
+    }
+
+    public void CreateObjPosition()
+    {
+        for (int i = 0; i < tickets.Count; i++)
+        {
+            var go = new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), Transform);
+            tickets[i].Place(go.Transform);
+            tickets[i].objTransform = go.Transform;
+        }
+    }
+
+    public void DeleteObjPosition()
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) DestroyImmediate(Transform.GetChild(i).GameObject);
+    }
+
+    public void ResetObjPostion()
+    {
+        DeleteObjPosition();
+        CreateObjPosition();
+    }
+
+    public void SetObjPosition()
+    {
+        foreach (var t in tickets) t.SetTransform();
+    }
+
+    public void CreateObjRandomPosition(Random? random = null)
+    {
+        random ??= new Random();
+        for (int i = 0; i < tickets.Count; i++)
+        {
+            var go = new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), Transform);
+            go.Transform.LocalPosition = new Vector2(random.Next(-480, 480), 370);
+            tickets[i].objTransform = go.Transform;
+        }
+    }
+}

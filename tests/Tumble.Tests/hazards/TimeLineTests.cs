@@ -1,0 +1,151 @@
+using System.Globalization;
+using Tumble.Engine;
+using Xunit;
+
+namespace Tumble.Tests.hazards;
+
+/// <summary>The music timeline in a real level: tickets fire on the music clock, pause with it, and end the track.</summary>
+[Collection("Static")]
+public sealed class TimeLineTests
+{
+    private const string Track = "timeline-test-track";
+
+    /// <summary>A safe level (a floor, a ceiling, one far star) holding a timeline with <paramref name="tickets"/> (JSON).</summary>
+    private static string LevelJson(string tickets, string extra = "") => $$"""
+        { "name": "Timed", "components": [ { "type": "Tumble.Level" } ], "children": [
+          { "name": "Start", "position": [0, -400], "components": [ { "type": "Tumble.MainPlayerConfig" } ] },
+          { "name": "Bottom", "position": [0, -400], "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [520, 16] } } ] },
+          { "name": "Top", "position": [0, 400], "rotation": 180, "layer": "Track", "components": [ { "type": "Tumble.GeometricLine", "values": { "size": [520, 16] } } ] },
+          { "name": "Far", "position": [300, 600], "components": [ { "type": "Tumble.StarConfig" } ] },
+          { "name": "TimeLine", "components": [ { "type": "Tumble.TimeLine", "values": {
+              "AudioName": "{{Track}}", "DelayTime": 0.5, "bgmTime": 8 {{extra}}, "tickets": [ {{tickets}} ] } } ] }
+        ] }
+        """;
+
+    private static string T(float time, bool withObject = true, float destroy = -1) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "time": {{time}}, {{(withObject ? "\"obj\": \"timeline-marker\"," : "")}} "destoryTime": {{destroy}} }""");
+
+    private static Play Boot(string json, Action<TestWorld>? before = null)
+    {
+        var p = new Play();
+        before?.Invoke(p.World);
+        TemplateLibrary.Register("timeline-marker", Template.Parse("""{ "name": "Marker" }""", "marker")!);
+        var clip = ToneGenerator.Sine(Track, 220, 12, frequency: 8000);
+        ResourceData.Instance.dicAudio[Track] = new AudioConfig { clip = clip, volume = 1 };
+        p.Game.Levels.Clear();
+        p.Game.Levels.Add(Template.Parse(json, "timed-level")!);
+        p.Start(0);
+        return p;
+    }
+
+    private static TimeLine Line => TimeLine.current ?? throw new InvalidOperationException("no timeline");
+    private static int Spawned => Line.Transform.ChildCount;
+
+    /// <summary>Steps until the timeline runs, then records for each firing the music positions around its step.</summary>
+    private static List<(float before, float after)> RunAndRecord(Play p, float seconds)
+    {
+        Assert.True(p.Host.RunUntil(() => TimeLine.current?.bUpdate == true, 200, Play.Step));
+        var fired = new List<(float, float)>();
+        float last = TimeLine.MusicPosition;
+        for (int i = 0; i < seconds / Play.Step; i++)
+        {
+            int n = Spawned;
+            p.Frames(1);
+            float now = TimeLine.MusicPosition;
+            for (int k = n; k < Spawned; k++) fired.Add((last, now));
+            last = now;
+        }
+        return fired;
+    }
+
+    [Fact]
+    public void Tickets_fire_in_the_step_the_music_passes_their_time_equal_times_together_and_time_zero_first()
+    {
+        using var p = Boot(LevelJson(string.Join(",", T(2.5f), T(1f), T(0), T(1f))));
+        Assert.True(TimeLineRef.HasCurrent);
+        var fired = RunAndRecord(p, 3);
+        float[] times = [0, 1, 1, 2.5f];
+        Assert.Equal(times.Length, fired.Count);
+        for (int i = 0; i < times.Length; i++)
+        {
+            // Within one physics step of its time on the music clock: the step that crossed it.
+            Assert.InRange(times[i], fired[i].before, fired[i].after);
+            Assert.True(fired[i].after - times[i] <= Play.Step + 1e-4f, $"ticket {i} fired {fired[i].after - times[i]} s late");
+        }
+        Assert.Equal(fired[1], fired[2]);
+    }
+
+    [Fact]
+    public void Pausing_the_music_fires_nothing_and_resuming_fires_the_next_ticket_on_time()
+    {
+        using var p = Boot(LevelJson(string.Join(",", T(0.5f), T(1.5f))));
+        Assert.True(p.Host.RunUntil(() => Spawned == 1, 100, Play.Step));
+        TimeLineRef.SetPaused(true);
+        float at = TimeLine.MusicPosition;
+        p.Frames(250);
+        Assert.Equal(1, Spawned);
+        Assert.Equal(at, TimeLine.MusicPosition, 3);
+        TimeLineRef.SetPaused(false);
+        var fired = RunAndRecord(p, 1.5f);
+        Assert.Single(fired);
+        Assert.InRange(1.5f, fired[0].before, fired[0].after);
+    }
+
+    [Fact]
+    public void Debug_start_skips_the_earlier_tickets_and_starts_the_music_at_the_chosen_one()
+    {
+        var tickets = string.Join(",", Enumerable.Range(0, 6).Select(i => T(1 + i * 0.5f)));
+        using var p = Boot(LevelJson(tickets, ", \"debugMode\": true, \"startIndex\": 4"));
+        Assert.True(p.Host.RunUntil(() => TimeLine.current?.bUpdate == true, 200, Play.Step));
+        Assert.InRange(TimeLine.MusicPosition, 3f, 3.05f);
+        p.Frames(100);
+        Assert.Equal(2, Spawned);
+        Assert.Equal(6, Line.curTicketIndex);
+    }
+
+    [Fact]
+    public void A_destroy_time_removes_the_created_object_after_that_much_game_time_and_minus_one_keeps_it()
+    {
+        using var p = Boot(LevelJson(string.Join(",", T(0.2f, destroy: 2), T(0.2f))));
+        Assert.True(p.Host.RunUntil(() => Spawned == 2, 100, Play.Step));
+        p.Frames(95);
+        Assert.Equal(2, Spawned);
+        p.Frames(10);
+        Assert.Equal(1, Spawned);
+        p.Frames(200);
+        Assert.Equal(1, Spawned);
+    }
+
+    [Fact]
+    public void The_music_stops_at_its_end_time_even_when_every_ticket_has_fired()
+    {
+        using var p = Boot(LevelJson(T(0.2f)));
+        Assert.True(p.Host.RunUntil(() => Spawned == 1, 100, Play.Step));
+        Assert.True(p.Host.RunUntil(() => !Line.bUpdate, 500, Play.Step));
+        Assert.InRange(Line.nextTIme, 8f, 8.05f);
+        Assert.False(AudioMgr.Instance.BGM.M_Source!.isPlaying);
+    }
+
+    [Fact]
+    public void A_ticket_without_an_object_is_logged_and_skipped_and_the_next_one_still_fires()
+    {
+        using var p = Boot(LevelJson(string.Join(",", T(0.2f, withObject: false), T(0.4f))), w => w.ExpectError("has no object to create"));
+        Assert.True(p.Host.RunUntil(() => Spawned == 1, 100, Play.Step));
+        Assert.Equal(2, Line.curTicketIndex);
+        Assert.Contains(p.World.Errors, e => e.Contains("has no object to create"));
+    }
+
+    [Theory]
+    [InlineData(0, 1.0f)]
+    [InlineData(100, 1.1f)]
+    [InlineData(-80, 0.92f)]
+    public void The_players_offset_moves_the_moment_a_ticket_fires(int offsetMs, float firesAtMusic)
+    {
+        using var p = Boot(LevelJson(T(1f)), _ => Settings.SetInt(TimeLine.OffsetKey, offsetMs));
+        Assert.True(p.Host.RunUntil(() => TimeLine.current?.bUpdate == true, 200, Play.Step));
+        Assert.True(p.Host.RunUntil(() => Spawned == 1, 200, Play.Step));
+        float heard = AudioMgr.Instance.BGM.M_Source!.time;
+        Assert.InRange(heard, firesAtMusic - 1e-3f, firesAtMusic + Play.Step + 1e-3f);
+    }
+}
