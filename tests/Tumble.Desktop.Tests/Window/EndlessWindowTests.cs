@@ -2,8 +2,8 @@ namespace Tumble.Desktop.Tests;
 
 /// <summary>
 /// The endless level as the player meets it: its tile above the last level opens once the last level is reached,
-/// Enter on it starts the run, and the game's own screenshots after 10 s and 60 s of play (a bot tapping now and
-/// then, dismissing the result window when a run ends) are kept in tests/Tumble.Desktop.Tests/Shots/.
+/// Enter on it starts the run, and the game's own screenshots after 10 s (the avatar left on its line) and 60 s of
+/// play (a bot tapping, dismissing the result window when a run ends) are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
 public sealed partial class WindowTests
 {
@@ -27,9 +27,11 @@ public sealed partial class WindowTests
         xdotool key --window "$wid" Return
         wait_for "endless level chosen"
         wait_for "endless run seed:"
-        # A bot: a tap every 0.6 s; a run's end shows its result, which Return dismisses.
+        # For the first 10 s the avatar stays on its line; then a bot taps every 0.6 s. A run's end shows its
+        # result, which Return dismisses.
+        wait_idle() { for _ in $(seq 1 $1); do sleep 0.3; xdotool key --window "$wid" Return; sleep 0.3; done; }
         play() { for _ in $(seq 1 $1); do tap 270 700; sleep 0.3; xdotool key --window "$wid" Return; sleep 0.3; done; }
-        play 16
+        wait_idle 16
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 1
         play 83
