@@ -82,6 +82,10 @@ public sealed class EndlessLevelTests
         Assert.InRange(level.RunSeconds, 0, 0.5f);
         Assert.True(level.curEdge.IsAlive());
         Assert.Equal(2, p.World.Entries.Count(e => e.Message.StartsWith("endless run seed: ", StringComparison.Ordinal)));
+        Assert.Equal(1, level.RunsEnded);
+        var result = Assert.Single(p.Windows.Calls, c => c.StartsWith("endless result ", StringComparison.Ordinal));
+        Assert.Matches(@"^endless result (2\.\d|3\.0) best \1 new$", result);
+        Assert.Equal(EndlessRecords.Current.Best, EndlessRecords.Parse(File.ReadAllText(EndlessRecords.FilePath)));
     }
 
     [Fact]
