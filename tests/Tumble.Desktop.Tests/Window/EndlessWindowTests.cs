@@ -37,7 +37,12 @@ public sealed partial class WindowTests
         play 83
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 2
+        # The bot stops; left on its line the avatar waits while the last result (if any) is dismissed.
+        wait_idle 2
         quit_from_level
+        # A run that ended during the way out leaves its result on top: dismiss it and leave again.
+        for _ in $(seq 1 30); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+        if kill -0 $pid 2>/dev/null; then xdotool key --window "$wid" Return; sleep 0.5; quit_from_level; fi
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid
@@ -49,15 +54,16 @@ public sealed partial class WindowTests
     {
         using var run = new WindowRun("tumble-endless-", EndlessScript, "540x960x24", data =>
             File.WriteAllBytes(Path.Combine(data, Game_Data.SaveFileName), new Game_Data { ChapterIndex = 200 }.Encode()));
-        run.AssertCleanRun();
-        Assert.Equal(2, run.Screenshots.Length);
-        Assert.Contains("endless level chosen", run.Log);
         var names = new[] { "endless-10s.png", "endless-60s.png" };
-        for (int i = 0; i < 2; i++)
+        var kept = run.Screenshots.Take(2).Select((shot, i) =>
         {
-            var kept = Path.Combine(ShotsFolder(), names[i]);
-            File.Copy(run.Screenshots[i], kept, overwrite: true);
-            Assert.True(CountColours(kept) > 50, "the endless level's picture looks blank");
-        }
+            var path = Path.Combine(ShotsFolder(), names[i]);
+            File.Copy(shot, path, overwrite: true);
+            return path;
+        }).ToList();
+        run.AssertCleanRun();
+        Assert.Equal(2, kept.Count);
+        Assert.Contains("endless level chosen", run.Log);
+        Assert.All(kept, path => Assert.True(CountColours(path) > 50, "the endless level's picture looks blank: " + path));
     }
 }

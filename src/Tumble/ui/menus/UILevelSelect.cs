@@ -180,7 +180,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
             var tile = InfiniteChapterTemplate.Instantiate(GridContent);
             tile.SetActive(true);
             if (tile.RectTransform is { } rt) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
-            tile.Transform.LocalPosition = PlaceOf(levelCount, out _);
+            // Above the last level's tile, whether or not the placement table has room for one more.
+            tile.Transform.LocalPosition = PlaceOf(levelCount - 1, out _) + new Vector2(0, TileSpacing);
             tile.Name = "Endless";
             var animator = tile.GetComponent<Animator>();
             if (animator is not null) animators.Add(animator);
