@@ -49,7 +49,7 @@ internal static class EndlessSoak
             gen0InPlay += played;
             if (m > 1) gen0AfterFirst += played;
             long heap = GC.GetTotalMemory(forceFullCollection: true);
-            int objects = CountObjects(world);
+            int objects = world.CountObjects();
             maxObjects = Math.Max(maxObjects, objects);
             if (m == 1) firstHeap = heap;
             else
@@ -68,16 +68,4 @@ internal static class EndlessSoak
     }
 
     private static int Deaths => infiniteLevel.HasInstance ? infiniteLevel.Instance.RunsEnded : 0;
-
-    private static int CountObjects(World world)
-    {
-        int n = 0;
-        void Walk(Transform t)
-        {
-            n++;
-            foreach (var c in t.Children) Walk(c);
-        }
-        foreach (var r in world.Roots) Walk(r);
-        return n;
-    }
 }

@@ -109,21 +109,9 @@ public sealed class EndlessLevelTests
     {
         using var p = StartEndless(77);
         int peak = 0;
-        PlayFor(p, 60, every: 29, () => peak = Math.Max(peak, CountObjects(p.World.World)));
+        PlayFor(p, 60, every: 29, () => peak = Math.Max(peak, p.World.World.CountObjects()));
 
         Assert.Empty(p.World.Errors);
         Assert.InRange(peak, 1, 600);
-    }
-
-    private static int CountObjects(World world)
-    {
-        int n = 0;
-        void Walk(Transform t)
-        {
-            n++;
-            foreach (var c in t.Children) Walk(c);
-        }
-        foreach (var r in world.Roots) Walk(r);
-        return n;
     }
 }
