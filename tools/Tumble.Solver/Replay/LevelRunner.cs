@@ -135,7 +135,8 @@ public sealed class LevelRunner : IDisposable
 
     private HeadlessHost? _host;
 
-    private CountingWindows BootToMenus()
+    /// <summary>Boots the real game headless into the menus, with counting windows (for runs that start their own level).</summary>
+    public CountingWindows BootToMenus()
     {
         var windows = new CountingWindows();
         _host = new HeadlessHost();
