@@ -122,6 +122,7 @@ public class Level : Behaviour
         CreateStars();
         GenerateItems();
         CreatePlayer();
+        RunRecorder.Current.LevelAtStart();
     }
 
     private void CreateStars()
@@ -216,6 +217,7 @@ public class Level : Behaviour
         GenerateItems();
         CreatePlayer();
         foreach (var r in GameObject.GetComponentsInChildren<IResetAware>()) r.OnLevelReset();
+        RunRecorder.Current.LevelAtStart();
     }
 
     /// <summary>The winning step: the avatar stops and the controller passes the level.</summary>
@@ -224,6 +226,7 @@ public class Level : Behaviour
         if (ResourceData.HasInstance && ResourceData.Instance.dicAudio.TryGetValue("pass", out var pass)) Sfx.Play(pass);
         player.SetBoxColliderEnable = false;
         player.Velocity = Vector2.Zero;
+        RunRecorder.Current.End(won: true);
         if (Game.HasInstance) Game.Instance.Next(false);
     }
 }

@@ -136,6 +136,8 @@ public class MainPlayer : BaseAvatarEntity
 
     protected override void Update()
     {
+        // A run being played back takes its taps from the run, not from the player.
+        if (ReplayPlayback.Current.Active) return;
         if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A)) DoJump();
     }
 
@@ -147,6 +149,7 @@ public class MainPlayer : BaseAvatarEntity
         if (Game.curLevel.IsAlive() && Game.curLevel!.bFinish()) return;
         if (jump) return;
         jump = true;
+        RunRecorder.Current.Tapped();
         RaycastHit();
         curGeometric!.OnJump();
         var res = ResourceData.Instance;

@@ -6,13 +6,15 @@ using Tumble.Engine.UI;
 
 /// <summary>
 /// The level-passed window: the number of the level just passed, on to the next level or back to the level
-/// select. Game time stands still under it, so nothing can happen to a level that is already won.
+/// select, or the run just won played again. Game time stands still under it, so nothing can happen to a level
+/// that is already won.
 /// </summary>
 public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWindow
 {
     public Text? texLevel;
     public GameObject? ButtonNext;
     public GameObject? ButtonBack;
+    public GameObject? ButtonReplay;
 
     private readonly TimeHold _time = new();
     private GameObject?[] _nav = [];
@@ -25,9 +27,11 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
         texLevel = UIUtil.FindChild<Text>(Transform, "texLevel");
         ButtonNext = UIUtil.FindChild(Transform, "ButtonNext")?.GameObject;
         ButtonBack = UIUtil.FindChild(Transform, "ButtonBack")?.GameObject;
+        ButtonReplay = UIUtil.FindChild(Transform, "ButtonReplay")?.GameObject;
         WindowButtons.Bind(ButtonNext, OnClickNext);
         WindowButtons.Bind(ButtonBack, OnClickContinue);
-        _nav = [ButtonNext, ButtonBack];
+        WindowButtons.Bind(ButtonReplay, OnClickReplay);
+        _nav = [ButtonNext, ButtonReplay, ButtonBack];
     }
 
     public override void OnShow()
@@ -57,6 +61,19 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
         }
         _time.Release();
         game.StartGame(game.CurLevelIndex);
+        Hide();
+    }
+
+    /// <summary>The run just won, played again from the level's start; a run that cannot be played leaves the window up with a message.</summary>
+    public void OnClickReplay(GameObject? go)
+    {
+        if (GameStateManager.Instance.IsLoading) return;
+        _time.Release();
+        if (!ReplayPlayback.Current.Watch(ReplayStore.Current.Last))
+        {
+            _time.Hold();
+            return;
+        }
         Hide();
     }
 
