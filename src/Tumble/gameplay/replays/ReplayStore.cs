@@ -97,27 +97,8 @@ public sealed class ReplayStore
     {
         if (_loaded) return;
         _loaded = true;
-        var path = FilePath;
-        try
-        {
-            if (!File.Exists(path)) return;
-            string? fault;
-            Stored? data = null;
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes) fault = length + " bytes, more than any file of runs we write";
-            else data = Parse(File.ReadAllBytes(path), out fault);
-            if (data is not null)
-            {
-                _data = data;
-                return;
-            }
-            var aside = AtomicFile.MoveAside(path);
-            Log.Error("replays file " + path + " is unreadable (" + fault + "); kept aside as " + (aside ?? "(could not move it)") + ", no runs kept yet");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("replays file " + path + " cannot be read (" + ex.Message + "); no kept runs this session");
-        }
+        if (KeptFile.TryRead(FilePath, MaxFileBytes, "replays", bytes => Parse(bytes, out var fault) is Stored s ? (true, s, null) : (false, new Stored(), fault), "no runs kept yet", "no kept runs this session", out Stored data))
+            _data = data;
     }
 
     /// <summary>The file's form.</summary>
