@@ -91,7 +91,7 @@ public sealed class DungeoState : GameState<DungeoState>
     protected override void OnLoadingEnded() => RunRecorder.Current.PlayStarted();
 
     // Leaving play (another level, a restart, the menus) ends a run that neither a win nor a death ended.
-    public override void OnExit() => RunRecorder.Current.End(won: false);
+    public override void OnExit() => RunRecorder.Current.End(RunEnd.Left);
 }
 
 /// <summary>The short slow motion after a fatal death, then a reset or the revive offer.</summary>

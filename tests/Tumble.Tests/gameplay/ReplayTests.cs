@@ -16,7 +16,7 @@ public sealed class ReplayTests
     private const int StepLimit = 2000;
 
     /// <summary>Plays the stored schedule as a player would; the avatar's position after each frame (one step each).</summary>
-    private static List<Vector2> PlaySchedule(Play play, IReadOnlyList<int> taps, int stopAfter = StepLimit)
+    internal static List<Vector2> PlaySchedule(Play play, IReadOnlyList<int> taps, int stopAfter = StepLimit)
     {
         var positions = new List<Vector2> { play.Player!.Transform.Position };
         int next = 0, passes = play.Passes;

@@ -63,7 +63,7 @@ public sealed class ReplayDriver : Behaviour
         // A run that was left (not won, not lost) ends its playback where it was left.
         if (!_run!.Won && Elapsed >= _run.Steps && RunRecorder.Current.Running is not null)
         {
-            RunRecorder.Current.End(won: false);
+            RunRecorder.Current.End(RunEnd.Left);
             return;
         }
         if (Elapsed > _run.Steps + ReplayPlayback.OverrunSteps)

@@ -39,6 +39,7 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
         // The index has already moved on to the next level, so it reads as the 1-based number of the one passed.
         if (texLevel.IsAlive()) texLevel!.text = Game.Instance.CurLevelIndex.ToString(CultureInfo.InvariantCulture);
         _time.Hold();
+        if (ButtonReplay.IsAlive()) ButtonReplay!.SetActive(JustWon is not null);
         Log.Info("level passed window: " + texLevel?.text);
     }
 
@@ -64,12 +65,15 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
         Hide();
     }
 
+    /// <summary>The run just won when it can be played again (it was played on a new level, not one reset after a death).</summary>
+    private static RunRecord? JustWon => RunRecorder.Current.LastEnded is { Won: true, Replayable: true } run ? run : null;
+
     /// <summary>The run just won, played again from the level's start; a run that cannot be played leaves the window up with a message.</summary>
     public void OnClickReplay(GameObject? go)
     {
         if (GameStateManager.Instance.IsLoading) return;
         _time.Release();
-        if (!ReplayPlayback.Current.Watch(ReplayStore.Current.Last))
+        if (!ReplayPlayback.Current.Watch(JustWon))
         {
             _time.Hold();
             return;
