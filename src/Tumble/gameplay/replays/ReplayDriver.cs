@@ -78,7 +78,7 @@ public sealed class ReplayDriver : Behaviour
         while (_next < _run!.Taps.Count && _run.Taps[_next] <= lastStep)
         {
             _next++;
-            if (Game.Player.IsAlive()) Game.Player!.DoJump();
+            if (Game.Player.IsAlive()) Game.Player!.DoJump(fromPlayback: true);
         }
     }
 }
