@@ -13,9 +13,14 @@ internal static class Program
     /// <summary>Turns on the development scene capture of the first scene (the S key writes three pictures).</summary>
     public const string CaptureSwitch = "--dev-capture";
 
+    /// <summary>Ends the run as soon as the title takes taps (for timing the start-up).</summary>
+    public const string QuitAtTitleSwitch = "--quit-at-title";
+
     private static int Main(string[] args)
     {
         Log.MessageReceived += WriteToConsole;
+        bool quitAtTitle = args.Contains(QuitAtTitleSwitch, StringComparer.Ordinal);
+        Log.MessageReceived += e => ReportStartup(e, quitAtTitle);
         GameWindowHost.PointerQueued += e =>
         {
             if (e.Kind != PointerEventKind.Move)
@@ -54,6 +59,15 @@ internal static class Program
         int sprite = TextureSource.Register("demo/checker", PngEncoder.Encode(64, 64, static (x, y) =>
             ((x / 16) + (y / 16)) % 2 == 0 ? new Color(1f, 0.55f, 0.1f) : new Color(0.55f, 0.2f, 0.95f)));
         UiDemoBoot.Start(sprite);
+    }
+
+    /// <summary>The milestones of the start-up, in milliseconds since the process started.</summary>
+    private static void ReportStartup(LogEntry e, bool quitAtTitle)
+    {
+        if (e.Message is not ("first frame" or "title interactive")) return;
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Out.WriteLine("startup: " + e.Message + " at " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms");
+        if (quitAtTitle && e.Message == "title interactive") Application.Quit();
     }
 
     private static void WriteToConsole(LogEntry e)

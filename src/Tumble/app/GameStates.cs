@@ -65,11 +65,10 @@ public sealed class ChangeLevelState : GameState<ChangeLevelState>
         if (Game.Player.IsAlive()) Destroy(Game.Player!.GameObject);
         yield return Yielders.EndOfFrame;
         var game = Game.Instance;
-        int index = game.CurLevelIndex;
-        if (index >= 0 && index < game.Levels.Count)
-            game.Levels[index].Instantiate(game.LevelParent);
+        if (game.LevelToCreate is Template level)
+            level.Instantiate(game.LevelParent);
         else
-            Log.Error($"no level template for index {index} ({game.Levels.Count} levels)");
+            Log.Error($"no level template for index {game.CurLevelIndex} ({game.Levels.Count} levels)");
         yield return Yielders.EndOfFrame;
         if (Game.Player.IsAlive()) Game.Player!.SetBoxColliderEnable = true;
         Level.PassShowTime = false;

@@ -26,6 +26,8 @@ public sealed partial class Game : SingletonComponent<Game>
 
     public bool bSpeedDown;
     public List<Template> Levels = new();
+    /// <summary>The endless level: played apart from the numbered levels, so it never moves the player's progress.</summary>
+    public Template? EndlessLevel;
     public Transform? LevelParent;
     public Transform? ShootingParent;
     public List<ParticleSystem> backGroundParticle = new();
@@ -110,10 +112,41 @@ public sealed partial class Game : SingletonComponent<Game>
         }
     }
 
+    /// <summary>True while the endless level is the one being played.</summary>
+    public bool PlayingEndless { get; private set; }
+
+    /// <summary>The template the next level change creates: the endless level or the level of the current index.</summary>
+    public Template? LevelToCreate
+    {
+        get
+        {
+            if (PlayingEndless) return EndlessLevel;
+            return curLevelIndex >= 0 && curLevelIndex < Levels.Count ? Levels[curLevelIndex] : null;
+        }
+    }
+
     public void StartGame(int levelIndex)
     {
         if (Levels.Count > 0) levelIndex = Math.Clamp(levelIndex, 0, Levels.Count - 1);
+        PlayingEndless = false;
         CurLevelIndex = levelIndex;
+        BeginAttempt();
+    }
+
+    /// <summary>Starts the endless level; the numbered progress and the save stay as they are.</summary>
+    public void StartEndless()
+    {
+        if (EndlessLevel is null)
+        {
+            Log.Error("no endless level template; the endless level cannot start");
+            return;
+        }
+        PlayingEndless = true;
+        BeginAttempt();
+    }
+
+    private void BeginAttempt()
+    {
         Game_Data.Life = 1;
         bSpeedDown = false;
         CurLevelDeathNumber = 0;

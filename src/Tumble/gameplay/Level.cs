@@ -199,9 +199,9 @@ public class Level : Behaviour
         if (Game.HasInstance) Game.Instance.SetBackgroundParticleSpeed(speed);
     }
 
-    /// <summary>Won: every star caught, in the playing state, not loading.</summary>
+    /// <summary>Won: every star caught, in the playing state, not loading. The endless level is never won.</summary>
     public bool bFinish() =>
-        !GameStateManager.Instance.IsLoading && GameStateManager.Instance.CurState is DungeoState && starList.Count == 0;
+        levelType != LevelType.Endless && !GameStateManager.Instance.IsLoading && GameStateManager.Instance.CurState is DungeoState && starList.Count == 0;
 
     /// <summary>Back to the start after a death: entities reset, every star back, items again, a new avatar.</summary>
     public void Reset()
@@ -215,6 +215,7 @@ public class Level : Behaviour
         CreateStars();
         GenerateItems();
         CreatePlayer();
+        foreach (var r in GameObject.GetComponentsInChildren<IResetAware>()) r.OnLevelReset();
     }
 
     /// <summary>The winning step: the avatar stops and the controller passes the level.</summary>
@@ -225,6 +226,12 @@ public class Level : Behaviour
         player.Velocity = Vector2.Zero;
         if (Game.HasInstance) Game.Instance.Next(false);
     }
+}
+
+/// <summary>Level parts that start over when the level is reset after a fatal death.</summary>
+public interface IResetAware
+{
+    void OnLevelReset();
 }
 
 /// <summary>Level pieces whose own speed the speed-down halves (rotators and the like).</summary>

@@ -37,7 +37,8 @@ public sealed class ResourceData : SingletonComponent<ResourceData>
     public Template? CircleLine;
     public Template? ShootingEdge;
     public Template? ShootingHint;
-    public Template? ShootingRuntimeControl;
+    /// <summary>Name of the animation controller the chasing chain gives its animated segments (none: they stay still).</summary>
+    public string? ShootingRuntimeControl;
     public AudioConfig? UIAudioBGM;
     public AudioConfig? AudioBGM_0;
     public AudioConfig? AudioOnWall;

@@ -31,7 +31,7 @@ public sealed partial class WindowTests
         shot privacy
         tap 377 640; sleep 0.5
         shot title
-        tap 270 735; sleep 0.6
+        tap 270 675; sleep 0.6
         shot settings
         xdotool key --window "$wid" Escape; sleep 0.5
         tap 270 570; wait_for "level select shown"; sleep 0.6

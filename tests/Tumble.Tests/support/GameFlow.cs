@@ -18,7 +18,6 @@ internal sealed class GameFlow : IDisposable
     {
         Game.Windows = Windows;
         Game.CurGameData = new Game_Data();
-        TimeLineRef.HasCurrent = false;
         Boot.Start();
         // The shipped levels are replaced by bare ones: these tests are about the flow, not the play.
         Game.Levels.Clear();
@@ -45,11 +44,5 @@ internal sealed class GameFlow : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        Game.Windows = AbsentWindows.Instance;
-        TimeLineRef.HasCurrent = false;
-        Time.TimeScale = 1;
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 }

@@ -30,7 +30,6 @@ internal sealed class Play : IDisposable
     {
         Game.Windows = Windows;
         Game.CurGameData = new Game_Data();
-        TimeLineRef.HasCurrent = false;
         Boot.Start();
         if (!RealTimeFrames.RunStartup(Host)) throw new InvalidOperationException("start-up did not end");
         if (!Host.RunUntil(() => States.CurState is UIState && !States.IsLoading, 400))
@@ -51,9 +50,5 @@ internal sealed class Play : IDisposable
 
     public int Passes => Windows.Count("chapter clear");
 
-    public void Dispose()
-    {
-        Game.Windows = AbsentWindows.Instance;
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 }

@@ -4,7 +4,8 @@ namespace Tumble;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up: short effects for jump, landing, star, hurt and pass, and two
-/// music loops (menus and levels) built from a chord progression with bass, pads and an arpeggio. Nothing is
+/// music loops (menus and levels) built from a chord progression with bass, pads and an arpeggio; the loops are
+/// kept in the persistent folder (<see cref="SoundCache"/>) after the first start. Nothing is
 /// recorded or taken from elsewhere; a seed keeps every run identical.
 /// </summary>
 public static class SoundSynth
@@ -107,8 +108,20 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> HurtClip = new(Hurt);
     private static readonly Lazy<AudioClip> PassClip = new(Pass);
     private static readonly Lazy<AudioClip> ClickClip = new(Click);
-    private static readonly Lazy<AudioClip> MenuMusic = new(() => Music("menu", 92, 220f, calm: true));
-    private static readonly Lazy<AudioClip> LevelMusic = new(() => Music("level", 118, 196f, calm: false));
+    private static readonly Lazy<AudioClip> MenuMusic = new(() => CachedMusic("menu", 92, 220f, calm: true));
+    private static readonly Lazy<AudioClip> LevelMusic = new(() => CachedMusic("level", 118, 196f, calm: false));
+
+    /// <summary>
+    /// A music loop from the persistent folder's cache, synthesised (and kept) when it is not there. The recipe
+    /// holds the loop's parameters and the identity of this build of the game's code, so a game whose synthesis
+    /// changed never plays an old loop.
+    /// </summary>
+    public static AudioClip CachedMusic(string name, float bpm, float root, bool calm)
+    {
+        var build = typeof(SoundSynth).Assembly.ManifestModule.ModuleVersionId;
+        var recipe = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"music;{name};{bpm};{root};{calm};{Rate};{build}");
+        return SoundCache.GetOrMake(name, recipe, () => Music(name, bpm, root, calm));
+    }
 
     /// <summary>Fills every sound of the shared registry that the scene left empty.</summary>
     public static void FillMissing(ResourceData res)

@@ -71,7 +71,18 @@ public abstract class SingleWindow<T> : SingletonComponent<T>, IMutexWindow wher
             TryInit();
             if (!windowGO.IsAlive()) return;
         }
-        if (windowGO!.ActiveSelf) return;
+        if (windowGO!.ActiveSelf)
+        {
+            // Shown again while its hide still plays (a quick way back into a level): the hide is given up, with
+            // its action, and the window stays; otherwise the hide would end in a window that was asked to show.
+            if (_hideRoutine is null || _hideRoutine.IsDone) return;
+            StopRoutine(_hideRoutine);
+            _hideRoutine = null;
+            _joinedHideActions = null;
+            StartRoutine(IE_DoShowAni());
+            OnShow();
+            return;
+        }
         windowGO.SetActive(true);
         StartRoutine(IE_DoShowAni());
         OnShow();

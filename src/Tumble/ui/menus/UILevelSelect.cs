@@ -84,7 +84,6 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         WindowButtons.Bind(BackButton, OnClickBack);
         WindowButtons.Bind(level, OnClickLevel);
         WindowButtons.Bind(gameRank, OnClickRank);
-        // The leaderboard needs the platform's service; the button stays off (as designed) where it has none.
         if (gameRank.IsAlive()) gameRank!.SetActive(false);
     }
 
@@ -92,6 +91,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
 
     public override void OnShow()
     {
+        // The button needs the platform's leaderboard service; where there is none it stays off, as created.
+        if (gameRank.IsAlive()) gameRank!.SetActive(SDKMgr.HasInstance && SDKMgr.Instance.GameCenter_ModuleExist());
         GenerateChapter(OrgionChapterIndex == -1);
         OrgionChapterIndex = Game.CurGameData.ChapterIndex;
         _scrollTarget = null;

@@ -152,23 +152,16 @@ public sealed class WindowNav : Behaviour
         Press(target);
     }
 
-    /// <summary>What a click on the widget would do: its listeners, its button, or its toggle.</summary>
+    /// <summary>What a click on the widget would do: its pointer listeners, else its toggle, else its button.</summary>
     public static void Press(GameObject target)
     {
         foreach (var c in target.Components)
-        {
-            switch (c)
+            if (c is UIEventListenerBase { IsActiveAndEnabled: true } l && (l.onClick ?? l.onDown) is { } press)
             {
-                case UIEventListenerBase l when l.IsActiveAndEnabled && (l.onClick ?? l.onDown) is { } press:
-                    press(target);
-                    return;
-                case Toggle t when t.IsActiveAndEnabled && t.IsInteractable():
-                    t.isOn = !t.isOn;
-                    return;
-                case Button b when b.IsActiveAndEnabled && b.IsInteractable():
-                    b.onClick.Invoke();
-                    return;
+                press(target);
+                return;
             }
-        }
+        if (target.GetComponent<Toggle>() is { IsActiveAndEnabled: true } t && t.IsInteractable()) t.isOn = !t.isOn;
+        else if (target.GetComponent<Button>() is { IsActiveAndEnabled: true } b && b.IsInteractable()) b.onClick.Invoke();
     }
 }

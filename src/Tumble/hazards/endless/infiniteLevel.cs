@@ -1,0 +1,72 @@
+using System.Globalization;
+using Tumble.Engine;
+
+namespace Tumble;
+
+/// <summary>
+/// The endless level's conductor: plays one pattern at a time, chosen at random, and replaces it when the
+/// pattern says it has played out. Every run draws from its own seeded sequence (logged), so a run can be
+/// replayed exactly; a death that ends the run starts a new one with a new seed.
+/// </summary>
+public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAware
+{
+    public List<InfiniteEdge> infiniteEdges = new();
+    public GameObject? curEdge;
+
+    /// <summary>Seconds of play survived in the running run.</summary>
+    public float RunSeconds { get; private set; }
+
+    /// <summary>The seed of the running run.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>The running run's random sequence; patterns that vary draw from it too.</summary>
+    public Random Random { get; private set; } = new(0);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        BeginRun();
+    }
+
+    protected override void Start() => Next();
+
+    private void BeginRun()
+    {
+        Seed = EndlessSeeds.Current.Take();
+        Random = new Random(Seed);
+        RunSeconds = 0;
+        Log.Info("endless run seed: " + Seed.ToString(CultureInfo.InvariantCulture));
+        GetComponent<EndlessPatternSet>()?.Fill(infiniteEdges, Random);
+    }
+
+    /// <summary>Replaces the pattern in play by one chosen at random; with no patterns it only removes the old one.</summary>
+    public void Next()
+    {
+        if (curEdge.IsAlive()) Destroy(curEdge!);
+        curEdge = null;
+        if (infiniteEdges.Count == 0) return;
+        var entry = infiniteEdges[Random.Next(infiniteEdges.Count)];
+        if (Game.Player.IsAlive()) Game.Player!.needReCreate = false;
+        if (entry.itemTemplate is null)
+        {
+            Log.Warning("endless pattern '" + entry.name + "' has no template; nothing plays until the next one");
+            return;
+        }
+        curEdge = entry.itemTemplate.Instantiate(Transform);
+        curEdge.Name = entry.itemTemplate.Name;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var states = Brindle.GameStateManager.Instance;
+        if (Game.Player.IsAlive() && states.CurState is DungeoState && !states.IsLoading) RunSeconds += Time.DeltaTime;
+    }
+
+    /// <summary>After a fatal death the run is over: it is reported, and play starts over from a new seed.</summary>
+    public void OnLevelReset()
+    {
+        EndlessRecords.Current.RunEnded(RunSeconds);
+        BeginRun();
+        Next();
+    }
+}

@@ -1,0 +1,125 @@
+using Brindle;
+using Tumble.Engine;
+using Xunit;
+
+namespace Tumble.Tests.hazards;
+
+/// <summary>The shipped endless level, played through the real game with a fake clock and injected taps.</summary>
+[Collection("Static")]
+public sealed class EndlessLevelTests
+{
+    private static Play StartEndless(params int[] seeds)
+    {
+        var p = new Play();
+        foreach (var seed in seeds) EndlessSeeds.Current.Ask(seed);
+        p.Game.StartEndless();
+        if (!p.Host.RunUntil(() => p.States.CurState is DungeoState && !p.States.IsLoading && p.Player?.curGeometric is not null, 400, Play.Step))
+            throw new InvalidOperationException("the endless level did not start with the avatar on a piece");
+        return p;
+    }
+
+    /// <summary>A tapping bot: one tap every <paramref name="every"/> steps, for <paramref name="seconds"/> of play.</summary>
+    private static List<string> PlayFor(Play p, double seconds, int every, Action? eachSecond = null)
+    {
+        var trace = new List<string>();
+        int steps = (int)(seconds / Play.Step);
+        for (int i = 1; i <= steps; i++)
+        {
+            if (i % every == 0) p.Tap();
+            p.Frames(1);
+            if (i % 50 != 0) continue;
+            var level = infiniteLevel.Instance;
+            var avatar = p.Player is MainPlayer m ? m.Transform.Position.ToString() : "-";
+            trace.Add($"{level.Seed} {level.curEdge?.Name} {avatar} {level.RunSeconds:0.00}");
+            eachSecond?.Invoke();
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void The_endless_level_plays_patterns_without_end_and_leaves_progress_alone()
+    {
+        using var p = StartEndless(11);
+        Game.CurGameData.ChapterIndex = 4;
+        var names = new HashSet<string>();
+
+        PlayFor(p, 40, every: 37, () => names.Add(infiniteLevel.Instance.curEdge?.Name ?? ""));
+
+        Assert.True(names.Count >= 3, "patterns seen: " + string.Join(", ", names));
+        Assert.Equal(0, p.Passes);
+        Assert.Equal(4, Game.CurGameData.ChapterIndex);
+        Assert.True(p.Game.PlayingEndless);
+        Assert.Empty(p.World.Errors);
+    }
+
+    [Fact]
+    public void The_same_seed_and_the_same_taps_give_the_same_run()
+    {
+        List<string> Run()
+        {
+            // Every run after a death draws its own seed: the replay asks for the ones the log gave.
+            using var p = StartEndless([.. Enumerable.Range(2024, 40)]);
+            return PlayFor(p, 25, every: 23);
+        }
+
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.StartsWith("2024 ", first[0]);
+    }
+
+    [Fact]
+    public void A_fatal_hit_ends_the_run_and_the_next_one_starts_from_a_new_seed_and_zero()
+    {
+        using var p = StartEndless(5);
+        PlayFor(p, 3, every: 1000);
+        var level = infiniteLevel.Instance;
+        Assert.InRange(level.RunSeconds, 2.5f, 3.1f);
+
+        p.Game.Death();
+        Assert.True(p.Host.RunUntil(() => p.States.CurState is DungeoState && !p.States.IsLoading && p.Player is not null, 200, Play.Step));
+
+        Assert.NotEqual(5, level.Seed);
+        Assert.InRange(level.RunSeconds, 0, 0.5f);
+        Assert.True(level.curEdge.IsAlive());
+        Assert.Equal(2, p.World.Entries.Count(e => e.Message.StartsWith("endless run seed: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Swapping_the_level_empties_the_segment_pool()
+    {
+        using var p = StartEndless(9);
+        var pool = ShootingPoolManager.Instance;
+        var parked = pool.InstanceEdge();
+        pool.Destory(parked);
+        Assert.Single(pool.QueueShootingEdge);
+
+        p.Start(0);
+
+        Assert.Empty(pool.QueueShootingEdge);
+        Assert.False(parked.IsAlive());
+        Assert.False(p.Game.PlayingEndless);
+    }
+
+    [Fact]
+    public void A_simulated_minute_with_a_tapping_bot_logs_no_error_and_keeps_the_scene_bounded()
+    {
+        using var p = StartEndless(77);
+        int peak = 0;
+        PlayFor(p, 60, every: 29, () => peak = Math.Max(peak, CountObjects(p.World.World)));
+
+        Assert.Empty(p.World.Errors);
+        Assert.InRange(peak, 1, 600);
+    }
+
+    private static int CountObjects(World world)
+    {
+        int n = 0;
+        void Walk(Transform t)
+        {
+            n++;
+            foreach (var c in t.Children) Walk(c);
+        }
+        foreach (var r in world.Roots) Walk(r);
+        return n;
+    }
+}
