@@ -20,7 +20,7 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(25, runner.LevelNames.Count);
+        Assert.Equal(26, runner.LevelNames.Count);
     }
 
     [Theory]
