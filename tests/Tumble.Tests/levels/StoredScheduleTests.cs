@@ -20,8 +20,12 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(26, runner.LevelNames.Count);
+        Assert.Equal(42, runner.LevelNames.Count);
+        Assert.Equal("Level40", runner.LevelNames[^1]);
     }
+
+    /// <summary>Levels where a hazard reaches the avatar's first piece: standing still there is a death by design.</summary>
+    private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level34", "Level39"];
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -90,6 +94,11 @@ public sealed class StoredScheduleTests
     {
         using var runner = new LevelRunner();
         var r = runner.Replay(level, []);
+        if (IdleDeathByDesign.Contains(level))
+        {
+            Assert.Equal(RunOutcome.Died, r.Outcome);
+            return;
+        }
         Assert.Equal(RunOutcome.TimedOut, r.Outcome);
         Assert.Equal(LevelRunner.ReplayStepLimit, r.EndStep);
         Assert.NotNull(r.Piece);
