@@ -5,9 +5,11 @@ namespace Tumble.Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args)
+    private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "soak") return Gameplay.EndlessSoak.Run(args);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         LaunchSummary.Write(summaries, Console.Out);
+        return 0;
     }
 }

@@ -13,8 +13,8 @@ internal enum FrameActivity : byte
     Other,
 }
 
-/// <summary>One presented frame: the time since the one before, its own work, the collections it saw.</summary>
-internal readonly record struct FrameSample(double At, double Interval, double Work, long AllocatedBytes, byte Collections0,
+/// <summary>One presented frame: the time since the one before, its own work (and the engine frame's part of it), the collections it saw.</summary>
+internal readonly record struct FrameSample(double At, double Interval, double Work, double Engine, long AllocatedBytes, byte Collections0,
     byte Collections1, byte Collections2, FrameActivity Activity, int Level);
 
 /// <summary>
@@ -43,7 +43,7 @@ internal sealed class FrameLog(int capacity)
         }
         else if (Count < _samples.Length)
         {
-            _samples[Count++] = new FrameSample(frame.Presented - Started, frame.Presented - _last, frame.WorkSeconds, allocated - _allocated,
+            _samples[Count++] = new FrameSample(frame.Presented - Started, frame.Presented - _last, frame.WorkSeconds, frame.EngineSeconds, allocated - _allocated,
                 (byte)Math.Min(255, g0 - _gen0), (byte)Math.Min(255, g1 - _gen1), (byte)Math.Min(255, g2 - _gen2), Activity(), Level());
         }
         _last = frame.Presented;

@@ -45,18 +45,21 @@ AppPaths.PersistentDataPath = persistent;
 Settings.Reload();
 Game_Data.CloudStore = new FolderCloudStore();
 
-var log = new StreamWriter(Path.Combine(outDir, "game.log"), false, Encoding.UTF8) { AutoFlush = false };
+var phase = 0; // 0 start-up, 1 pacing, 2 input to photon, 3 done
+var log = new StreamWriter(Path.Combine(outDir, "game.log"), false, Encoding.UTF8) { AutoFlush = true };
 var errors = 0;
+int levelsShown = 0, levelResets = 0;
 Log.MessageReceived += e =>
 {
     if (e.Level >= LogLevel.Error) errors++;
+    if (phase == 1 && e.Message.StartsWith("level shown:", StringComparison.Ordinal)) levelsShown++;
+    if (phase == 1 && e.Message.StartsWith("level reset:", StringComparison.Ordinal)) levelResets++;
     lock (log) log.WriteLine($"[{e.Level}] {e.Message}");
 };
 
 var pacing = new FrameLog((int)(seconds * 60) + 1000);
 var probe = new TapProbe(taps);
 ReplayDriver? driver = null;
-var phase = 0; // 0 start-up, 1 pacing, 2 input to photon, 3 done
 GameWindowHost.PointerQueued += e =>
 {
     if (phase == 2) probe.OnPointer(e);
@@ -76,6 +79,8 @@ GameWindowHost.FramePresented += frame =>
                 phase = taps > 0 ? 2 : 3;
                 driver!.Replaying = false;
                 if (taps > 0) probe.Start();
+                // What the presses will land on, for checking the run by eye.
+                GameWindowHost.SaveScreenshot(Path.GetFullPath(Path.Combine(outDir, "presses-start.png")));
             }
             break;
         case 2:
@@ -99,7 +104,7 @@ lock (log) log.Flush();
 log.Dispose();
 try { Directory.Delete(persistent, recursive: true); } catch (IOException) { }
 
-var report = Report.Build(pacing, probe, driver, seconds, taps, errors);
+var report = Report.Build(pacing, probe, driver, seconds, taps, errors, levelsShown, levelResets);
 Console.WriteLine(report);
 File.WriteAllText(Path.Combine(outDir, "report.md"), report);
 Report.WriteFrames(Path.Combine(outDir, "frames.csv"), pacing);

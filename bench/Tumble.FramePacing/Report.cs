@@ -11,7 +11,7 @@ internal static class Report
     private const double MaxGoal = 0.100;
     private const double LatencyGoal = 2 * Target;
 
-    public static string Build(FrameLog pacing, TapProbe probe, ReplayDriver? driver, double seconds, int taps, int errors)
+    public static string Build(FrameLog pacing, TapProbe probe, ReplayDriver? driver, double seconds, int taps, int errors, int levelsShown, int levelResets)
     {
         var frames = pacing.Samples.ToArray();
         var all = new Distribution(frames.Select(f => f.Interval));
@@ -20,7 +20,7 @@ internal static class Report
         sb.AppendLine("## Frame pacing in the real window");
         sb.AppendLine();
         var unscheduled = driver is { Unscheduled.Count: > 0 } ? "; levels without a schedule: " + string.Join(", ", driver.Unscheduled) : "";
-        sb.AppendLine(inv, $"{frames.Length} frames over {(frames.Length > 0 ? frames[^1].At : 0):0} s of play ({seconds:0} s asked), {driver?.LevelsEntered ?? 0} level starts, {driver?.TapsSent ?? 0} scheduled taps, {errors} errors logged{unscheduled}.");
+        sb.AppendLine(inv, $"{frames.Length} frames over {(frames.Length > 0 ? frames[^1].At : 0):0} s of play ({seconds:0} s asked), {driver?.LevelsEntered ?? 0} level starts seen by the replay ({driver?.LevelsPassed ?? 0} onto another level, {driver?.Restarts ?? 0} restarted or skipped after {ReplayDriver.StuckAfterSeconds} s without a new start), {levelsShown} levels shown and {levelResets} level resets logged by the game, {driver?.TapsSent ?? 0} scheduled taps, {errors} errors logged{unscheduled}.");
         sb.AppendLine();
         sb.AppendLine("Interval between presented frames:");
         sb.AppendLine();
@@ -34,6 +34,8 @@ internal static class Report
         var collected = new Distribution(frames.Where(f => f.Collections0 + f.Collections1 + f.Collections2 > 0).Select(f => f.Interval));
         if (collected.Count > 0) sb.AppendLine(collected.Row("with a collection"));
         sb.AppendLine(new Distribution(frames.Select(f => f.Work)).Row("work per frame (not an interval)"));
+        sb.AppendLine(new Distribution(frames.Select(f => f.Engine)).Row("of which the engine frame"));
+        sb.AppendLine(new Distribution(frames.Select(f => f.Work - f.Engine)).Row("of which present and swap"));
         sb.AppendLine();
         sb.AppendLine("Histogram: " + all.Histogram(20, 25, 30, 37.5, 50, 100));
         sb.AppendLine();
@@ -46,10 +48,10 @@ internal static class Report
         sb.AppendLine();
         sb.AppendLine("The longest frames:");
         sb.AppendLine();
-        sb.AppendLine("| at s | interval ms | work ms | activity | level | gen0/1/2 | allocated KB |");
-        sb.AppendLine("|---|---|---|---|---|---|---|");
+        sb.AppendLine("| at s | interval ms | work ms | engine ms | activity | level | gen0/1/2 | allocated KB |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|");
         foreach (var f in frames.OrderByDescending(f => f.Interval).Take(12))
-            sb.AppendLine(inv, $"| {f.At:0.0} | {Distribution.Ms(f.Interval)} | {Distribution.Ms(f.Work)} | {f.Activity.ToString().ToLowerInvariant()} | {f.Level + 1} | {f.Collections0}/{f.Collections1}/{f.Collections2} | {f.AllocatedBytes / 1024.0:0} |");
+            sb.AppendLine(inv, $"| {f.At:0.0} | {Distribution.Ms(f.Interval)} | {Distribution.Ms(f.Work)} | {Distribution.Ms(f.Engine)} | {f.Activity.ToString().ToLowerInvariant()} | {f.Level + 1} | {f.Collections0}/{f.Collections1}/{f.Collections2} | {f.AllocatedBytes / 1024.0:0} |");
         sb.AppendLine();
 
         sb.AppendLine("## Input to photon");
@@ -74,9 +76,9 @@ internal static class Report
 
     public static void WriteFrames(string path, FrameLog log)
     {
-        var sb = new StringBuilder("at_s,interval_ms,work_ms,allocated_bytes,gen0,gen1,gen2,activity,level\n");
+        var sb = new StringBuilder("at_s,interval_ms,work_ms,engine_ms,allocated_bytes,gen0,gen1,gen2,activity,level\n");
         foreach (var f in log.Samples)
-            sb.Append(CultureInfo.InvariantCulture, $"{f.At:0.0000},{f.Interval * 1000:0.000},{f.Work * 1000:0.000},{f.AllocatedBytes},{f.Collections0},{f.Collections1},{f.Collections2},{f.Activity},{f.Level + 1}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{f.At:0.0000},{f.Interval * 1000:0.000},{f.Work * 1000:0.000},{f.Engine * 1000:0.000},{f.AllocatedBytes},{f.Collections0},{f.Collections1},{f.Collections2},{f.Activity},{f.Level + 1}\n");
         File.WriteAllText(path, sb.ToString());
     }
 

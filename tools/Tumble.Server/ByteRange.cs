@@ -21,11 +21,11 @@ public static class ByteRange
         from = 0;
         count = length;
         if (header.Count != 1 || header[0] is not { } text || !text.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return Answer.Whole;
-        var spec = text["bytes=".Length..].Trim();
-        var dash = spec.IndexOf('-', StringComparison.Ordinal);
-        if (dash < 0 || spec.Contains(',', StringComparison.Ordinal)) return Answer.Whole;
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var ranges = text["bytes=".Length..].Trim();
+        var dash = ranges.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0 || ranges.Contains(',', StringComparison.Ordinal)) return Answer.Whole;
+        var first = ranges[..dash].Trim();
+        var last = ranges[(dash + 1)..].Trim();
         if (first.Length == 0)
         {
             // The last N bytes.

@@ -48,7 +48,7 @@ internal static class LaunchSummary
             var spread = $"{Format(launches.Min())}–{Format(launches.Max())} (±{(launches.Max() - launches.Min()) / 2 / median * 100:0}%)";
             var allocated = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) is long bytes ? bytes + " B" : "—";
             var name = report.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo;
-            if (report.BenchmarkCase.HasParameters) name += " [" + report.BenchmarkCase.Parameters.DisplayInfo + "]";
+            if (report.BenchmarkCase.HasParameters) name += " " + report.BenchmarkCase.Parameters.DisplayInfo;
             w.WriteLine($"| {name} | {launches.Count} | {Format(median)} | {spread} | {ratio} | {allocated} |");
         }
         w.WriteLine();

@@ -99,11 +99,14 @@ public class UpdateThroughputBenchmarks
         })).ConfigureAwait(false);
     }
 
-    /// <summary>The same fetches without the manager (ten at a time): how the update's time divides between them.</summary>
+    /// <summary>
+    /// The same fetches without the manager (ten at a time, polled every millisecond, flushed together at the end as
+    /// the manager does before it writes the version file): how the update's time divides between them.
+    /// </summary>
     [Benchmark]
     public async Task BundleFetchesAlone()
     {
-        var cache = new BundleCache(Path.Combine(Persistent, BundleCache.FolderName));
+        var cache = new BundleCache(Path.Combine(Persistent, BundleCache.FolderName)) { FlushEachStore = false };
         using var gate = new SemaphoreSlim(Parallel);
         await Task.WhenAll(_urls.Select(async (url, i) =>
         {
@@ -117,6 +120,7 @@ public class UpdateThroughputBenchmarks
             }
             finally { gate.Release(); }
         })).ConfigureAwait(false);
+        cache.FlushStored();
     }
 
     [Benchmark]

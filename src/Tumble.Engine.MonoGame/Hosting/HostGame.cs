@@ -29,6 +29,7 @@ internal sealed class HostGame : Game
     private int _screenshotCount;
     private long _frameIndex;
     private double _frameStart;
+    private double _frameRan;
 
     public static event Action<PresentedFrame>? FramePresented;
 
@@ -110,6 +111,7 @@ internal sealed class HostGame : Game
         var world = World.Current;
         world.RenderHook = RenderFrame;
         world.RunFrame(delta);
+        _frameRan = SdlInputWatch.EngineNow;
         (Audio.Device as MonoGameAudioDevice)?.Update();
         if (Tumble.Engine.Input.GetKeyDown(Key.F12)) SaveScreenshotToDataFolder();
         base.Update(gameTime);
@@ -234,7 +236,7 @@ internal sealed class HostGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        FramePresented?.Invoke(new PresentedFrame(++_frameIndex, _frameStart, SdlInputWatch.EngineNow));
+        FramePresented?.Invoke(new PresentedFrame(++_frameIndex, _frameStart, _frameRan, SdlInputWatch.EngineNow));
         if (_firstFramePresented) return;
         _firstFramePresented = true;
         Log.Info("first frame");

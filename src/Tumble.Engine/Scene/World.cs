@@ -46,6 +46,20 @@ public sealed partial class World
 
     public IReadOnlyList<Transform> Roots => RootTransforms;
 
+    /// <summary>Every object in the scene, inactive ones included (what a long run watches to stay bounded).</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        var pending = new Stack<Transform>(RootTransforms);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            n++;
+            foreach (var c in t.Children) pending.Push(c);
+        }
+        return n;
+    }
+
     /// <summary>
     /// Tears down the current world (every object destroyed at once) and starts a new, empty one with fresh
     /// per-run state: nothing of the previous run carries over but the files it wrote.

@@ -127,7 +127,8 @@ public sealed class DeathState : GameState<DeathState>
             return;
         }
         if (Game.curLevel.IsAlive()) Game.curLevel!.Reset();
-        Game_Data.Life = 1;
+        // A new run of the level: a boss starts again with all of its lives, not with one.
+        Game_Data.Life = Game.curLevel.IsAlive() ? Game.curLevel!.StartingLives : 1;
         Game.Windows.UpdateLife();
         GameStateManager.Instance.ChangeState(DungeoState.Instance);
     }

@@ -31,6 +31,9 @@ public interface IGameWindows
 
     /// <summary>The tutorial guide of an item, shown the first time one is picked up.</summary>
     void ShowItemGuide(ItemKind kind) { }
+
+    /// <summary>An endless run is over: how long it lasted and the best so far (<paramref name="newBest"/>: this run).</summary>
+    void ShowEndlessResult(float seconds, float best, bool newBest) { }
 }
 
 /// <summary>Before the window layer is attached: every call is reported, none pretends to have shown anything.</summary>

@@ -91,6 +91,9 @@ public sealed class GameWindows : IGameWindows
         else Log.Warning("window not available: confirmation: " + desc);
     }
 
+    public void ShowEndlessResult(float seconds, float best, bool newBest) =>
+        ShowConfirm(static () => { }, EndlessClock.ResultText(seconds, best, newBest), hideCancel: true, pause: true, null);
+
     public void ShowTip(string message)
     {
         if (UITip.HasInstance) UITip.Show(message);

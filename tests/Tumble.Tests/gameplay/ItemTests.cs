@@ -160,6 +160,36 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void A_factory_drops_a_score_star_at_once_and_another_every_four_seconds_inside_its_area()
+    {
+        var json = LevelJson(speedDown: false, passLevel: false).Replace(
+            "{ \"name\": \"Far\"",
+            "{ \"name\": \"Factory\", \"components\": [ { \"type\": \"Tumble.ItemFactory\", \"values\": { \"round\": { \"X\": -200, \"Y\": -100, \"Width\": 400, \"Height\": 200 } } } ] },\n          { \"name\": \"Far\"");
+        using var p = Boot(json);
+        var factory = GameObject.Find("Factory")?.GetComponent<ItemFactory>();
+        Assert.NotNull(factory);
+        int Drops() => factory!.GameObject.GetComponentsInChildren<ScoreEntity>().Count;
+        Assert.True(Drops() >= 1, "the first drop comes at once");
+        int FramesToNextDrop()
+        {
+            int before = Drops();
+            for (int i = 1; i <= 250; i++)
+            {
+                p.Frames(1);
+                if (Drops() > before) return i;
+            }
+            return -1;
+        }
+        FramesToNextDrop();
+        Assert.InRange(FramesToNextDrop(), 199, 201);
+        Assert.All(factory!.GameObject.GetComponentsInChildren<ScoreEntity>(), s =>
+        {
+            Assert.InRange(s.Transform.LocalPosition.X, -200, 200);
+            Assert.InRange(s.Transform.LocalPosition.Y, -100, 100);
+        });
+    }
+
+    [Fact]
     public void A_factory_whose_excluded_rectangles_cover_its_area_still_drops_at_its_tenth_try()
     {
         using var world = new TestWorld();

@@ -82,6 +82,10 @@ public sealed class EndlessLevelTests
         Assert.InRange(level.RunSeconds, 0, 0.5f);
         Assert.True(level.curEdge.IsAlive());
         Assert.Equal(2, p.World.Entries.Count(e => e.Message.StartsWith("endless run seed: ", StringComparison.Ordinal)));
+        Assert.Equal(1, level.RunsEnded);
+        var result = Assert.Single(p.Windows.Calls, c => c.StartsWith("endless result ", StringComparison.Ordinal));
+        Assert.Matches(@"^endless result (2\.\d|3\.0) best \1 new$", result);
+        Assert.Equal(EndlessRecords.Current.Best, EndlessRecords.Parse(File.ReadAllText(EndlessRecords.FilePath)));
     }
 
     [Fact]
@@ -105,21 +109,9 @@ public sealed class EndlessLevelTests
     {
         using var p = StartEndless(77);
         int peak = 0;
-        PlayFor(p, 60, every: 29, () => peak = Math.Max(peak, CountObjects(p.World.World)));
+        PlayFor(p, 60, every: 29, () => peak = Math.Max(peak, p.World.World.CountObjects()));
 
         Assert.Empty(p.World.Errors);
         Assert.InRange(peak, 1, 600);
-    }
-
-    private static int CountObjects(World world)
-    {
-        int n = 0;
-        void Walk(Transform t)
-        {
-            n++;
-            foreach (var c in t.Children) Walk(c);
-        }
-        foreach (var r in world.Roots) Walk(r);
-        return n;
     }
 }

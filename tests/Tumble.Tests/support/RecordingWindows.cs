@@ -29,6 +29,8 @@ internal sealed class RecordingWindows : IGameWindows
     public void FlayItem(ItemKind kind, Engine.GameObject item) => Calls.Add("fly " + kind);
     public void SetItemCount(ItemKind kind, int count) => Calls.Add("count " + kind + " " + count);
     public void ShowItemGuide(ItemKind kind) => Calls.Add("guide " + kind);
+    public void ShowEndlessResult(float seconds, float best, bool newBest) =>
+        Calls.Add(FormattableString.Invariant($"endless result {seconds:0.0} best {best:0.0} {(newBest ? "new" : "old")}"));
 
     public int Count(string call) => Calls.Count(c => c == call);
 }

@@ -24,7 +24,9 @@ internal sealed class MenuPlay : IDisposable
     public MainPlayer? Player => Game.Player.IsAlive() ? Game.Player : null;
 
     /// <param name="prepare">runs on the fresh data folder before the game starts (stored settings, a save file)</param>
-    public MenuPlay(string language = "en-US", string[]? levels = null, Action<TestWorld>? prepare = null, int width = 540, int height = 960)
+    /// <param name="keepEndless">with <paramref name="levels"/> given, keep the shipped endless level too (by default the given list is the whole game)</param>
+    public MenuPlay(string language = "en-US", string[]? levels = null, Action<TestWorld>? prepare = null, int width = 540, int height = 960,
+        bool keepEndless = false)
     {
         World = new TestWorld();
         Screen.SetSize(width, height);
@@ -40,6 +42,7 @@ internal sealed class MenuPlay : IDisposable
         if (levels is not null)
         {
             Game.Levels.Clear();
+            if (!keepEndless) Game.Instance.EndlessLevel = null;
             int i = 0;
             foreach (var json in levels)
                 Game.Levels.Add(Template.Parse(json, "menu-level" + i++) ?? throw new ArgumentException("bad level json"));

@@ -32,6 +32,13 @@ public sealed class EndlessPatternSet : Behaviour
 
     private static float Pick(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
 
+    /// <summary>
+    /// An interval in whole physics steps: the shared waits are cached by their length, so a new length every run
+    /// would grow that cache for as long as the game runs.
+    /// </summary>
+    private static float Interval(Random random, float min, float max) =>
+        MathF.Round(Pick(random, min, max) / Time.FixedDeltaTime) * Time.FixedDeltaTime;
+
     private static InfiniteEdge Entry(string name, string json) => new() { name = name, itemTemplate = Parse("endless/" + name, json) };
 
     private static string Register(string name, string json)
@@ -58,7 +65,7 @@ public sealed class EndlessPatternSet : Behaviour
         bool fromLeft = random.Next(2) == 0;
         float y = Pick(random, -320, 320);
         int count = random.Next(5, 9);
-        float gap = Pick(random, 0.4f, 0.6f);
+        float gap = Interval(random, 0.4f, 0.6f);
         return I($$"""
             { "name": "Stream", "position": [{{(fromLeft ? -HalfWidth - 40 : HalfWidth + 40)}}, {{y}}], "rotation": {{(fromLeft ? 0 : 180)}},
               "components": [ { "type": "Tumble.BaseInfiniteEdge", "values": { "itemTemplate": "{{bolt}}", "step": {{count}}, "deltaTime": {{gap}} } } ] }
@@ -71,7 +78,7 @@ public sealed class EndlessPatternSet : Behaviour
         float dx = 140 * (random.Next(2) == 0 ? 1 : -1);
         return I($$"""
             { "name": "Rain", "components": [ { "type": "Tumble.Rain", "values": { "itemTemplate": "{{mine}}", "step": {{random.Next(10, 15)}},
-              "deltaTime": {{Pick(random, 0.3f, 0.4f)}}, "deltaX": {{dx}}, "deltaY": 180, "minX": -280, "maxX": 280, "minY": -360, "maxY": 360 } } ] }
+              "deltaTime": {{Interval(random, 0.3f, 0.4f)}}, "deltaX": {{dx}}, "deltaY": 180, "minX": -280, "maxX": 280, "minY": -360, "maxY": 360 } } ] }
             """);
     }
 
@@ -81,14 +88,14 @@ public sealed class EndlessPatternSet : Behaviour
         float turn = Pick(random, 18, 28) * (random.Next(2) == 0 ? 1 : -1);
         return I($$"""
             { "name": "Fan", "components": [ { "type": "Tumble.Rotation", "values": { "itemTemplate": "{{bolt}}", "step": {{random.Next(14, 20)}},
-              "delayTime": {{Pick(random, 0.2f, 0.28f)}}, "deltaZ": {{turn}} } } ] }
+              "delayTime": {{Interval(random, 0.2f, 0.28f)}}, "deltaZ": {{turn}} } } ] }
             """);
     }
 
     // Mines laid row by row from the bottom up; the carpet itself never hands over, its wrapper does.
     private static string CarpetOfMines(Random random, string mine) => I($$"""
         { "name": "CarpetField", "components": [ { "type": "Tumble.carpet", "values": { "itemTemplate": "{{mine}}", "step": 24,
-          "deltaTime": {{Pick(random, 0.16f, 0.22f)}}, "rect": { "x": -280, "y": -360, "width": 560, "height": 720 }, "delta": [140, 180] } } ] }
+          "deltaTime": {{Interval(random, 0.16f, 0.22f)}}, "rect": { "x": -280, "y": -360, "width": 560, "height": 720 }, "delta": [140, 180] } } ] }
         """);
 
     // A chain that snakes down the screen along a smoothed path and coils up at its end.

@@ -46,7 +46,7 @@ public sealed class EndlessRecords
         return true;
     }
 
-    public static string Format(float best) => BestKey + best.ToString("0.###", CultureInfo.InvariantCulture) + "\n";
+    public static string Format(float best) => BestKey + best.ToString("R", CultureInfo.InvariantCulture) + "\n";
 
     /// <summary>The best of a file's text; null when the text is not one we wrote.</summary>
     public static float? Parse(string text)

@@ -16,6 +16,9 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
     /// <summary>Seconds of play survived in the running run.</summary>
     public float RunSeconds { get; private set; }
 
+    /// <summary>Runs that have ended with a death since the level was created.</summary>
+    public int RunsEnded { get; private set; }
+
     /// <summary>The seed of the running run.</summary>
     public int Seed { get; private set; }
 
@@ -65,7 +68,10 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
     /// <summary>After a fatal death the run is over: it is reported, and play starts over from a new seed.</summary>
     public void OnLevelReset()
     {
-        EndlessRecords.Current.RunEnded(RunSeconds);
+        RunsEnded++;
+        var records = EndlessRecords.Current;
+        bool newBest = records.RunEnded(RunSeconds);
+        Game.Windows.ShowEndlessResult(RunSeconds, records.Best, newBest);
         BeginRun();
         Next();
     }

@@ -93,7 +93,7 @@ public sealed class UILevel : SingleWindow<UILevel>, IKeyboardWindow
             var game = Game.Instance;
             if (SpeedDownItemHint.IsAlive()) SpeedDownItemHint!.ItemCount = game.SpeedDownItemCount;
             if (PassLevelItemHint.IsAlive()) PassLevelItemHint!.ItemCount = game.PassLevelItemCount;
-            if (firstLevelGuide.IsAlive()) firstLevelGuide!.ShowAnimator = game.CurLevelIndex == 0;
+            if (firstLevelGuide.IsAlive()) firstLevelGuide!.ShowAnimator = game.CurLevelIndex == 0 && !game.PlayingEndless;
         }
         SetBrekeButton(true);
     }
@@ -148,6 +148,19 @@ public sealed class UILevel : SingleWindow<UILevel>, IKeyboardWindow
     }
 
     public void AddTime(float time) { }
+
+    private int _shownSecond = -1;
+
+    // The endless level shows the seconds survived where a level shows its number.
+    protected override void Update()
+    {
+        base.Update();
+        if (!Chapter.IsAlive() || !infiniteLevel.HasInstance || !Game.curLevel.IsAlive() || Game.curLevel!.levelType != LevelType.Endless) return;
+        int second = (int)infiniteLevel.Instance.RunSeconds;
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        Chapter!.text = EndlessClock.Text(second);
+    }
 
     public void UpdateLife()
     {

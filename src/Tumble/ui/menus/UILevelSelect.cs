@@ -42,7 +42,7 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
 
     private readonly List<GameObject?> _nav = new();
     private readonly List<GameObject> _tiles = new();
-    private enum AfterHide { Nothing, StartLevel, Title }
+    private enum AfterHide { Nothing, StartLevel, StartEndless, Title }
     private AfterHide _afterHide;
     private float? _scrollTarget;
     private float _scrollSpeed;
@@ -55,7 +55,10 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         get
         {
             int current = _nav.FindIndex(go => go is not null && go.GetComponent<UILSConfig>() is { state: LevelState.CURRENT });
-            return current >= 0 ? current : Math.Max(0, _nav.Count - 1);
+            if (current >= 0) return current;
+            // Every level passed: what is left to play is the endless level.
+            int endless = _endlessTile is null ? -1 : _nav.IndexOf(_endlessTile);
+            return endless >= 0 ? endless : Math.Max(0, _nav.Count - 1);
         }
     }
 
@@ -114,6 +117,10 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
                 Game.Instance.StartGame(levelIndex);
                 UILevel.Instance.Show();
                 break;
+            case AfterHide.StartEndless:
+                Game.Instance.StartEndless();
+                UILevel.Instance.Show();
+                break;
             case AfterHide.Title:
                 UITumble.Instance.Show();
                 break;
@@ -155,10 +162,45 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
             if (boss) tile.GetComponent<UILSBossConfig>()?.Init(i);
             else tile.GetComponent<UILSConfig>()?.Refresh(i);
         }
+        var endless = EndlessTile(bGenerate, n);
+        if (endless is not null) top = MathF.Max(top, endless.Transform.LocalPosition.Y);
         if (bGenerate && GridContent is RectTransform content)
             content.SizeDelta = content.SizeDelta with { Y = top + TileSpacing };
         RebuildNav();
     }
+
+    /// <summary>
+    /// The endless level's tile stands above the last level and opens with it (it unlocks once the last level is
+    /// reached). It is built only when the game has an endless level and the window a tile for it.
+    /// </summary>
+    private GameObject? EndlessTile(bool bGenerate, int levelCount)
+    {
+        if (bGenerate && InfiniteChapterTemplate is not null && Game.Instance.EndlessLevel is not null && levelCount > 0)
+        {
+            var tile = InfiniteChapterTemplate.Instantiate(GridContent);
+            tile.SetActive(true);
+            if (tile.RectTransform is { } rt) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+            // Above the last level's tile, whether or not the placement table has room for one more.
+            tile.Transform.LocalPosition = PlaceOf(levelCount - 1, out _) + new Vector2(0, TileSpacing);
+            tile.Name = "Endless";
+            var animator = tile.GetComponent<Animator>();
+            if (animator is not null) animators.Add(animator);
+            tile.GetComponent<BaseUIConfig>()?.RecordPosition();
+            var listener = Tumble.UIEventListener.Get(tile, null, canSelected: true);
+            if (listener is not null) listener.onClick = OnClickInfinite;
+            uILSFC = tile.GetComponent<UILSInfiniteConfig>();
+            _endlessTile = tile;
+        }
+        if (!_endlessTile.IsAlive()) return null;
+        if (uILSFC.IsAlive())
+        {
+            uILSFC!.levelCount = levelCount;
+            uILSFC.Init(levelCount - 1);
+        }
+        return _endlessTile;
+    }
+
+    private GameObject? _endlessTile;
 
     /// <summary>A Boss-type level takes the boss tile; a list without one gives every level a normal tile.</summary>
     private static bool IsBossLevel(int index)
@@ -222,6 +264,7 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
             var boss = tile.GetComponent<UILSBossConfig>();
             if (normal is { state: not LevelState.LOCKED } || boss is { bLock: false }) _nav.Add(tile);
         }
+        if (_endlessTile.IsAlive() && uILSFC is { bLock: false }) _nav.Add(_endlessTile);
         if (gameRank.IsAlive()) _nav.Add(gameRank);
     }
 
@@ -245,7 +288,16 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         Choose(config.ChapterIndex);
     }
 
-    public void OnClickInfinite(GameObject? go) => OnClickBoss(go);
+    /// <summary>The endless tile starts the endless level, which keeps no number in the list.</summary>
+    public void OnClickInfinite(GameObject? go)
+    {
+        if (Loading || !go.IsAlive() || _afterHide != AfterHide.Nothing) return;
+        var config = go!.GetComponent<UILSBossConfig>();
+        if (config is null || config.bLock) return;
+        _afterHide = AfterHide.StartEndless;
+        Log.Info("endless level chosen");
+        Hide();
+    }
 
     private void Choose(int index)
     {

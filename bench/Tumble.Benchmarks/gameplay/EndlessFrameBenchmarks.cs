@@ -1,0 +1,54 @@
+using BenchmarkDotNet.Attributes;
+using Brindle;
+using Tumble.Engine;
+using Tumble.Solver.Replay;
+
+namespace Tumble.Benchmarks.Gameplay;
+
+/// <summary>
+/// One 0.02 s frame of the endless level while a bot taps every 29 frames (patterns come and go, the avatar dies
+/// and the next run starts), against a frame of an empty world. The goal is 0 bytes allocated per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class EndlessFrameBenchmarks
+{
+    private const int TapEvery = 29;
+    private LevelRunner? _runner;
+    private HeadlessHost? _empty;
+    private int _frame;
+
+    [GlobalSetup(Target = nameof(EmptyWorldFrame))]
+    public void SetupEmpty()
+    {
+        _empty = new HeadlessHost();
+        _empty.StepFrames(10, LevelRunner.StepSeconds);
+    }
+
+    [GlobalSetup(Target = nameof(EndlessFrame))]
+    public void SetupEndless()
+    {
+        _runner = new LevelRunner();
+        _runner.BootToMenus();
+        EndlessSeeds.Current.Ask(1);
+        Game.Instance.StartEndless();
+        var states = GameStateManager.Instance;
+        while (!(states.CurState is DungeoState && !states.IsLoading)) World.Current.RunFrame(LevelRunner.StepSeconds);
+        // A minute of play first, so the measured frames meet every kind of pattern and a few deaths.
+        for (int i = 0; i < 3000; i++) EndlessFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runner?.Dispose();
+
+    [Benchmark(Baseline = true, Description = "frame of an empty world")]
+    public void EmptyWorldFrame() => World.Current.RunFrame(LevelRunner.StepSeconds);
+
+    [Benchmark(Description = "endless level frame, tapping bot")]
+    public void EndlessFrame()
+    {
+        _frame++;
+        if (_frame % TapEvery == 0) Input.EnqueueKey(KeyEventKind.Down, Key.Space);
+        else if (_frame % TapEvery == 1) Input.EnqueueKey(KeyEventKind.Up, Key.Space);
+        World.Current.RunFrame(LevelRunner.StepSeconds);
+    }
+}
