@@ -7,7 +7,8 @@ using Tumble.Solver.Solutions;
 namespace Tumble.Solver;
 
 /// <summary>
-/// solve LEVEL...|all — finds each level's winning tap schedule and stores it beside the level;
+/// solve [--jobs N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
+/// levels at once in their own processes (one per core unless told);
 /// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
@@ -24,7 +25,7 @@ internal static class Program
         using var runner = new LevelRunner();
         return args[0] switch
         {
-            "solve" when args.Length >= 2 => Solve(runner, folder, args[1..]),
+            "solve" when args.Length >= 2 => SolveAll(runner, folder, args[1..]),
             "check" => Check(runner, folder),
             "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
             "trace" when args.Length >= 2 => Trace(runner, args[1], args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
@@ -34,30 +35,99 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--step N] [--beam N] [--max-delay N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
         return 2;
     }
 
     private static IEnumerable<string> Pick(LevelRunner runner, string[] which) =>
         which is ["all"] ? runner.LevelNames : which;
 
-    private static int Solve(LevelRunner runner, string folder, string[] which)
+    /// <summary>
+    /// One level is solved here; more are handed to child processes, as many at a time as asked (the game's state is
+    /// process-wide, so one process plays one level at a time). Each child's table row is printed as it finishes.
+    /// </summary>
+    private static int SolveAll(LevelRunner runner, string folder, string[] args)
     {
-        // --step N tries every Nth delay (faster on long levels), --beam N keeps N places per tap count,
-        // --max-delay N waits up to N steps before a tap (levels whose pieces open late).
+        // --jobs N levels at a time; --step N tries every Nth delay (faster on long levels), --beam N keeps N
+        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late);
+        // all but --jobs go on to the children.
+        int jobs = Environment.ProcessorCount;
         var options = new SearchOptions();
+        var passOn = new List<string>();
         var names = new List<string>();
-        for (int i = 0; i < which.Length; i++)
+        for (int i = 0; i < args.Length; i++)
         {
-            if (which[i] == "--step" && i + 1 < which.Length) options = options with { DelayStep = Math.Max(1, int.Parse(which[++i], CultureInfo.InvariantCulture)) };
-            else if (which[i] == "--beam" && i + 1 < which.Length) options = options with { Beam = Math.Max(1, int.Parse(which[++i], CultureInfo.InvariantCulture)) };
-            else if (which[i] == "--max-delay" && i + 1 < which.Length) options = options with { MaxDelay = Math.Max(0, int.Parse(which[++i], CultureInfo.InvariantCulture)) };
-            else names.Add(which[i]);
+            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay";
+            if (!valued) { names.Add(args[i]); continue; }
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) return Usage();
+            if (args[i] == "--jobs") jobs = Math.Max(1, v);
+            else
+            {
+                options = args[i] switch
+                {
+                    "--step" => options with { DelayStep = Math.Max(1, v) },
+                    "--beam" => options with { Beam = Math.Max(1, v) },
+                    _ => options with { MaxDelay = v },
+                };
+                passOn.Add(args[i]);
+                passOn.Add(args[i + 1]);
+            }
+            i++;
         }
-        which = names.ToArray();
+        args = names.ToArray();
+        if (args.Length == 0) return Usage();
+        var levels = Pick(runner, args).ToArray();
+        if (levels.Length == 1 || jobs == 1) return Solve(runner, folder, levels, options);
+        var total = Stopwatch.StartNew();
+        Console.WriteLine($"solving {levels.Length} levels, {Math.Min(jobs, levels.Length)} at a time");
+        Console.WriteLine(Header);
+        int failed = 0, done = 0;
+        var gate = new object();
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, name =>
+        {
+            var (code, rows) = RunChild(name, passOn);
+            lock (gate)
+            {
+                done++;
+                foreach (var row in rows) Console.WriteLine(row);
+                if (code != 0) failed++;
+                Console.Error.WriteLine($"  [{done}/{levels.Length}] {name} {(code == 0 ? "solved" : "FAILED")} at {total.Elapsed.TotalSeconds:F0} s");
+            }
+        });
+        Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private const string Header = "level    taps  narrowest  windows            runs   seconds  play s  route";
+
+    /// <summary>Solves one level in a child process of this program; gives its exit code and its table rows.</summary>
+    private static (int Code, List<string> Rows) RunChild(string level, IReadOnlyList<string> options)
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run as "dotnet Tumble.Solver.dll" the program is the assembly; run as its own executable it is the host.
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        start.ArgumentList.Add("solve");
+        foreach (var o in options) start.ArgumentList.Add(o);
+        start.ArgumentList.Add(level);
+        start.WorkingDirectory = Directory.GetCurrentDirectory();
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + host);
+        var rows = new List<string>();
+        child.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine(level + ": " + e.Data.Trim()); };
+        child.BeginErrorReadLine();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) is not null)
+            if (!line.StartsWith("level ", StringComparison.Ordinal) && !line.StartsWith("total ", StringComparison.Ordinal)) rows.Add(line);
+        child.WaitForExit();
+        return (child.ExitCode, rows);
+    }
+
+    private static int Solve(LevelRunner runner, string folder, string[] which, SearchOptions options)
+    {
         int failed = 0;
         var total = Stopwatch.StartNew();
-        Console.WriteLine("level    taps  narrowest  windows            runs   seconds");
+        Console.WriteLine(Header);
         foreach (var name in Pick(runner, which))
         {
             int index = runner.IndexOf(name);
@@ -77,7 +147,7 @@ internal static class Program
             }
             var solution = new LevelSolution(runner.LevelNames[index], found.TapSteps, found.Delays, found.Windows, found.Route);
             solution.Save(LevelFolder.SolutionPath(folder, solution.Level));
-            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {string.Join(" > ", found.Route)}");
+            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {found.EndStep * LevelRunner.StepSeconds,6:F1}  {string.Join(" > ", found.Route)}");
         }
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;

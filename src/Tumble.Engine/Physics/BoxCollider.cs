@@ -28,14 +28,39 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildShapes(List<Shape> shapes, Vector2 scale)
     {
-        _size ??= DefaultSize();
-        var s = _size.Value;
-        var half = Vector2.Abs(s * scale) * (0.5f * PhysicsUnits.MetresPerUnit);
-        // The solver needs some area; a flat box still stops what flies into it.
-        half = Vector2.Max(half, new Vector2(ShapeLimits.MinHalfExtent));
-        var centre = ToBodyFrame(Vector2.Zero, scale);
+        var (half, centre) = Extents(scale);
         var vertices = PolygonTools.CreateRectangle(half.X, half.Y, new nkast.Aether.Physics2D.Common.Vector2(centre.X, centre.Y), 0);
         shapes.Add(new PolygonShape(vertices, Density));
+    }
+
+    /// <summary>Half extents and centre in metres, in the body's frame.</summary>
+    private (Vector2 Half, Vector2 Centre) Extents(Vector2 scale)
+    {
+        _size ??= DefaultSize();
+        var half = Vector2.Abs(_size.Value * scale) * (0.5f * PhysicsUnits.MetresPerUnit);
+        // The solver needs some area; a flat box still stops what flies into it.
+        half = Vector2.Max(half, new Vector2(ShapeLimits.MinHalfExtent));
+        return (half, ToBodyFrame(Vector2.Zero, scale));
+    }
+
+    internal override bool TryReshapeInPlace(Shape live, Vector2 scale)
+    {
+        if (live is not PolygonShape box || box.Vertices.Count != 4) return false;
+        var (h, c) = Extents(scale);
+        // Each corner keeps its place in the solver's order (the normals follow it): it moves to the new box's
+        // corner on the same side of the old centre.
+        var v = box.Vertices;
+        var old = box.MassData.Centroid;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = v[i];
+            v[i] = new nkast.Aether.Physics2D.Common.Vector2(c.X + (p.X >= old.X ? h.X : -h.X), c.Y + (p.Y >= old.Y ? h.Y : -h.Y));
+        }
+        // A change of density makes the shape work out its centroid and mass from the new corners.
+        float density = Density;
+        box.Density = density + 1;
+        box.Density = density;
+        return true;
     }
 }
 

@@ -112,6 +112,12 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract void BuildShapes(List<Shape> shapes, Vector2 scale);
 
+    /// <summary>
+    /// Gives the live shape of a single-fixture collider its new dimensions without building a new one (a shape
+    /// resized every step, like a beam's, would otherwise allocate every step). False: not possible here, rebuild.
+    /// </summary>
+    internal virtual bool TryReshapeInPlace(Shape live, Vector2 scale) => false;
+
     /// <summary>Point in the body frame, in metres, of a local point in units.</summary>
     private protected Vector2 ToBodyFrame(Vector2 local, Vector2 scale) => (local + _offset) * scale * PhysicsUnits.MetresPerUnit;
 

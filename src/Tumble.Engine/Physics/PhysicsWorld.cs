@@ -311,6 +311,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var link = collider.Link;
         if (link is null) return;
+        if (collider.Fixtures.Count == 1 && collider.TryReshapeInPlace(collider.Fixtures[0].Shape, link.BuiltScale))
+        {
+            Reshaped(collider, link);
+            return;
+        }
         _shapeScratch.Clear();
         collider.BuildShapes(_shapeScratch, link.BuiltScale);
         bool inPlace = _shapeScratch.Count == collider.Fixtures.Count;
@@ -323,8 +328,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return;
         }
         for (int i = 0; i < _shapeScratch.Count; i++) ShapeCopy.Copy(_shapeScratch[i], collider.Fixtures[i].Shape);
-        collider.SweepProxies = null;
         _shapeScratch.Clear();
+        Reshaped(collider, link);
+    }
+
+    /// <summary>After a collider's shapes changed in place: mass, sweep proxies and contacts catch up.</summary>
+    private static void Reshaped(Collider collider, BodyLink link)
+    {
+        collider.SweepProxies = null;
         link.Body.ResetMassData();
         if (!link.Body.Enabled) return;
         // Proxies and contacts only see a new shape when the body is placed again.

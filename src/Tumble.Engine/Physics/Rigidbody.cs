@@ -175,6 +175,26 @@ public sealed class Rigidbody : Behaviour
         Link?.World.SyncTransforms();
     }
 
+    /// <summary>
+    /// Drives the body so that it ends the next step of <paramref name="dt"/> seconds at <paramref name="position"/>
+    /// and <paramref name="rotation"/> (degrees), through its velocities: a kinematic body moved this way sweeps
+    /// its way there and touches what lies on the way, which a teleport would skip. The turn takes the short way,
+    /// and the solver turns a body at most a quarter turn in one step.
+    /// A paused body keeps the velocities for its resume.
+    /// </summary>
+    public void MoveTo(Vector2 position, float rotation, float dt)
+    {
+        if (dt <= 0) return;
+        Velocity = (position - Position) / dt;
+        float turn = (rotation - Rotation) % 360f;
+        if (turn > 180) turn -= 360;
+        else if (turn < -180) turn += 360;
+        AngularVelocity = turn / dt;
+    }
+
+    /// <summary>The body's angle now, in degrees (the transform has it too, after each step).</summary>
+    public float Rotation => Link is null ? Transform.Rotation : Link.Body.Rotation * PhysicsUnits.RadToDeg;
+
     internal void StopBody()
     {
         if (Link is null) return;

@@ -86,6 +86,12 @@ public sealed class ChangeLevelState : GameState<ChangeLevelState>
 public sealed class DungeoState : GameState<DungeoState>
 {
     protected override void OnAllLoadEnd() => Game.Windows.SetBrekeButton(true);
+
+    // Taps count from the step after the loading flag clears, as the stored tap schedules do.
+    protected override void OnLoadingEnded() => RunRecorder.Current.PlayStarted();
+
+    // Leaving play (another level, a restart, the menus) ends a run that neither a win nor a death ended.
+    public override void OnExit() => RunRecorder.Current.End(RunEnd.Left);
 }
 
 /// <summary>The short slow motion after a fatal death, then a reset or the revive offer.</summary>
@@ -121,7 +127,8 @@ public sealed class DeathState : GameState<DeathState>
             return;
         }
         if (Game.curLevel.IsAlive()) Game.curLevel!.Reset();
-        Game_Data.Life = 1;
+        // A new run of the level: a boss starts again with all of its lives, not with one.
+        Game_Data.Life = Game.curLevel.IsAlive() ? Game.curLevel!.StartingLives : 1;
         Game.Windows.UpdateLife();
         GameStateManager.Instance.ChangeState(DungeoState.Instance);
     }

@@ -33,6 +33,13 @@ public class Level : Behaviour
     public bool bFollowPlayer;
     public string LevelName = "";
     public CamerOutLine? camerOutLine;
+
+    /// <summary>The lives a run of this level starts with: three on a boss level, one on any other.</summary>
+    public int StartingLives => levelType == LevelType.Boss ? 3 : 1;
+
+    /// <summary>The deadly frame's centre and size in world units, once built (the bouncing hazards stay inside it).</summary>
+    public Vector2 FrameCentre;
+    public Vector2 FrameSize;
     private GameObject? parameter;
     private bool parameterLooked;
     private Animator? shakeAnimator;
@@ -73,7 +80,7 @@ public class Level : Behaviour
         windows.SetSpeedDonwActive(normal && (Settings.GetInt(GuideItemSpeedDownKey) > 0 || chapter >= 14));
         windows.SetPassLevelActive(normal && (Settings.GetInt(GuideItemPassLevelKey) > 0 || chapter >= 19));
         bool boss = levelType == LevelType.Boss;
-        Game_Data.Life = boss ? 3 : 1;
+        Game_Data.Life = StartingLives;
         windows.SetLifeActive(boss);
         windows.UpdateLife();
         GenerateOutline();
@@ -96,6 +103,8 @@ public class Level : Behaviour
             h = 2 * ortho + 5;
             w = Screen.Height == 0 ? h : h * Screen.Width / (float)Screen.Height;
         }
+        FrameCentre = outline.Transform.Position;
+        FrameSize = new Vector2(w, h);
         var edge = ResourceData.Instance.touchOutLIne1;
         if (edge is null)
         {
@@ -122,6 +131,7 @@ public class Level : Behaviour
         CreateStars();
         GenerateItems();
         CreatePlayer();
+        RunRecorder.Current.LevelAtStart(isNew: true);
     }
 
     private void CreateStars()
@@ -216,6 +226,7 @@ public class Level : Behaviour
         GenerateItems();
         CreatePlayer();
         foreach (var r in GameObject.GetComponentsInChildren<IResetAware>()) r.OnLevelReset();
+        RunRecorder.Current.LevelAtStart(isNew: false);
     }
 
     /// <summary>The winning step: the avatar stops and the controller passes the level.</summary>
@@ -224,6 +235,7 @@ public class Level : Behaviour
         if (ResourceData.HasInstance && ResourceData.Instance.dicAudio.TryGetValue("pass", out var pass)) Sfx.Play(pass);
         player.SetBoxColliderEnable = false;
         player.Velocity = Vector2.Zero;
+        RunRecorder.Current.End(RunEnd.Won);
         if (Game.HasInstance) Game.Instance.Next(false);
     }
 }

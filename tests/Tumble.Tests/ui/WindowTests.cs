@@ -30,6 +30,17 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_destroyed_window_leaves_the_registry_when_the_next_one_registers()
+    {
+        using var ui = new UiWorld(prompts: false);
+        var gone = Make(ui);
+        EngineObject.DestroyImmediate(gone.GameObject);
+        var next = Make(ui);
+        Assert.DoesNotContain(gone, SingleWindowManager.windowList);
+        Assert.Contains(next, SingleWindowManager.windowList);
+    }
+
+    [Fact]
     public void Without_an_animator_a_window_hides_inside_the_call_and_runs_the_action_first()
     {
         using var ui = new UiWorld(prompts: false);

@@ -76,6 +76,8 @@ public sealed class LevelRunner : IDisposable
             throw new InvalidOperationException($"level {levelIndex} did not reach the playing state");
 
         int starsTotal = Level.starList.Count;
+        int lives = Game_Data.Life;
+        bool moving = Box2DEntity.list.Any(e => e is MovingHazard or WaveCurve or Laser);
         var starNames = Level.starList.Select(s => s.Name).ToArray();
         var taps = new List<int>();
         var readies = new List<int>();
@@ -104,7 +106,8 @@ public sealed class LevelRunner : IDisposable
                 if (Game.Player.IsAlive() && Game.Player!.curGeometric.IsAlive()) route.Add(Game.Player.curGeometric!.Name);
                 break;
             }
-            if (states.IsLoading || states.CurState is not DungeoState) { outcome = RunOutcome.Died; break; }
+            // A hit the level lets the avatar survive still costs a life: a schedule is a clean run.
+            if (states.IsLoading || states.CurState is not DungeoState || Game_Data.Life < lives) { outcome = RunOutcome.Died; break; }
             if (ready < 0 && IsReady())
             {
                 ready = step + 1;
@@ -118,15 +121,17 @@ public sealed class LevelRunner : IDisposable
         var player = Game.Player.IsAlive() ? Game.Player : null;
         var geometric = player?.curGeometric.IsAlive() == true ? player.curGeometric : null;
         return new RunResult(outcome, step, taps, readies, starsTotal, caught, geometric?.Name, geometric?.GetType().Name,
-            player is null || player.speed > 0, route, _errors.ToArray()) { Phase = TimedPhase() };
+            player is null || player.speed > 0, route, _errors.ToArray()) { Phase = TimedPhase(), HasMovingHazards = moving };
     }
 
-    /// <summary>Each hiding line's state and its clock to a quarter of a second: two runs that agree here meet the same lines.</summary>
+    /// <summary>Each hiding line's state and its clock, and the music clock, to a quarter of a second: two runs that agree here meet the same lines and hazards.</summary>
     private static string TimedPhase()
     {
         var sb = new System.Text.StringBuilder();
         foreach (var line in Box2DEntity.list.OfType<CanHideGeometricLine>())
             if (line.IsAlive()) sb.Append(line.bStart ? (line.bHide ? 'h' : 's') : 'w').Append((int)(line.passTime * 4)).Append(' ');
+        // A music level's hazards come and go with the track: runs meet the same ones only at the same music time.
+        if (TimeLine.current is { } timeline) sb.Append('m').Append(timeline.bUpdate ? (int)(timeline.nextTIme * 4) : -1);
         return sb.ToString();
     }
 
@@ -144,7 +149,7 @@ public sealed class LevelRunner : IDisposable
         Boot.Start();
         var states = GameStateManager.Instance;
         // Start-up waits on file work in real time; a machine busy with other work gets a second, longer chance.
-        if (!_host.RunUntilRealTime(GameApp.StartupEnded) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60))
+        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60))
             throw new InvalidOperationException("start-up did not end");
         if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
             throw new InvalidOperationException("the game did not reach the menus");

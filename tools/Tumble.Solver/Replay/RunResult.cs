@@ -28,6 +28,9 @@ public sealed record RunResult(
 {
     public bool Won => Outcome == RunOutcome.Won;
 
+    /// <summary>The level has hazards that move: where the avatar is says nothing without when.</summary>
+    public bool HasMovingHazards { get; init; }
+
     /// <summary>Where the level's timed pieces stand in their cycles when the run ends (empty in a level without them).</summary>
     public string Phase { get; init; } = "";
 

@@ -4,7 +4,7 @@ namespace Tumble.Solver.Search;
 
 public sealed record SearchOptions
 {
-    public int MaxTaps { get; init; } = 8;
+    public int MaxTaps { get; init; } = 24;
 
     /// <summary>Delays tried after each ready step: enough for a full round of the longest line or a circle.</summary>
     public int MaxDelay { get; init; } = 160;
@@ -20,27 +20,57 @@ public sealed record SearchOptions
     /// <summary>Winning prefixes whose last tap is centred and measured before the best is chosen.</summary>
     public int Finalists { get; init; } = 4;
 
+    /// <summary>Finalists when hazards move: more winning prefixes are close calls.</summary>
+    public int MovingFinalists { get; init; } = 6;
+
     /// <summary>How far one tap is shifted each way when its window is measured.</summary>
     public int MaxShift { get; init; } = 60;
+
+    /// <summary>
+    /// With moving hazards only every this many delays is tried: no tap window may be narrower than three steps,
+    /// so every winning window holds one of them, and the search is a third of the runs.
+    /// </summary>
+    public int MovingStride { get; init; } = 3;
+
+    /// <summary>
+    /// With moving hazards two prefixes are the same position when they stand alike and became ready within the
+    /// same this many steps: close enough in time that the hazards stand nearly alike too.
+    /// </summary>
+    public int MovingTimeBucket { get; init; } = 6;
+
+    /// <summary>Prefixes kept per tap count when hazards move (positions differ by time as well as by place).</summary>
+    public int MovingBeam { get; init; } = 12;
+
+    /// <summary>Delays tried when hazards move: long enough to wait out a slow ring's turn or a laser's cycle.</summary>
+    public int MovingMaxDelay { get; init; } = 150;
+
+    /// <summary>The narrowest window a stored schedule may have.</summary>
+    public int MinWindow { get; init; } = 3;
 }
 
-public sealed record SearchResult(IReadOnlyList<int> TapSteps, IReadOnlyList<int> Delays, IReadOnlyList<int> Windows, IReadOnlyList<string> Route, int Runs);
+/// <param name="EndStep">The step the winning run ends in: how long the level takes to play this way.</param>
+public sealed record SearchResult(IReadOnlyList<int> TapSteps, IReadOnlyList<int> Delays, IReadOnlyList<int> Windows, IReadOnlyList<string> Route, int Runs, int EndStep);
 
 /// <summary>
 /// Finds a winning tap schedule with the fewest taps: a breadth-first search over the delay of each tap after the
 /// avatar becomes ready, every candidate replayed from the level start. Prefixes that end in the same place (piece,
 /// stars caught, running direction) are the same position in a level without moving parts, so only the first of
-/// them is kept; deaths are dropped. The winner's taps are moved to the middle of their windows.
+/// them is kept; deaths are dropped. In a level with moving hazards the place is not enough: the search is over tap
+/// times, a position is the place and the time the avatar became ready (to a few steps), waiting on a point counts,
+/// and the delays are tried on a stride no winning window can slip through. The winner's taps are moved to the
+/// middle of their windows.
 /// </summary>
 public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOptions options, Action<string>? progress = null)
 {
     private int _runs;
+    private bool _moving;
 
     private sealed record Node(int[] Delays, RunResult Result);
 
     public SearchResult? Solve()
     {
         var start = runner.Run(levelIndex, TapPlan.None, 1);
+        _moving = start.HasMovingHazards;
         var frontier = new List<Node> { new([], start) };
         var seen = new HashSet<string> { Key(start) };
         for (int depth = 1; depth <= options.MaxTaps && frontier.Count > 0; depth++)
@@ -50,7 +80,8 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             foreach (var node in frontier)
             {
                 // Every delay that reaches a new place is kept until the parent is done: the child stored for the
-                // place is the middle of the longest run of delays reaching it, the most forgiving way there.
+                // place is the middle of the longest run of delays reaching it, the most forgiving way there (runs
+                // on the stride count as unbroken).
                 var reached = new Dictionary<string, List<(int Delay, RunResult Result)>>();
                 foreach (int d in DelaysFor(node.Result))
                 {
@@ -72,43 +103,65 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
                 foreach (var (key, list) in reached)
                 {
                     seen.Add(key);
-                    var run = LongestRun(list.Select(x => x.Delay).ToList());
+                    var run = LongestRun(list.Select(x => x.Delay).ToList(), Stride);
                     var pick = list.First(x => x.Delay == run[run.Length / 2]);
                     next.Add(new Node(node.Delays.Append(pick.Delay).ToArray(), pick.Result));
                 }
             }
             progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs");
-            if (winners.Count > 0) return Finish(winners.Values);
-            frontier = next.OrderByDescending(n => n.Result.StarsCaught.Count).Take(options.Beam).ToList();
+            // A schedule whose narrowest window is too tight to ask of a player is no answer: look one tap further.
+            if (winners.Count > 0 && Finish(winners.Values) is { } found && found.Windows.Min() >= options.MinWindow) return found;
+            // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time.
+            frontier = next.OrderByDescending(n => n.Result.StarsCaught.Count)
+                .ThenBy(n => n.Result.HasMovingHazards ? n.Result.EndStep : 0)
+                .Take(start.HasMovingHazards ? options.MovingBeam : options.Beam).ToList();
         }
         return null;
     }
 
-    /// <summary>A point holds the avatar still: in a level without timed parts waiting there changes nothing.</summary>
-    private IEnumerable<int> DelaysFor(RunResult at) =>
-        at.PieceKind == nameof(GeometricPoint) && at.Phase.Length == 0 ? [0] : Enumerable.Range(0, options.MaxDelay / options.DelayStep + 1).Select(i => i * options.DelayStep);
+    /// <summary>
+    /// A point holds the avatar still: in a level without moving or timed parts waiting there changes nothing.
+    /// With moving hazards the delays go on the stride.
+    /// </summary>
+    private IEnumerable<int> DelaysFor(RunResult at)
+    {
+        if (at.HasMovingHazards)
+            return Enumerable.Range(0, options.MovingMaxDelay / options.MovingStride + 1).Select(i => i * options.MovingStride);
+        return at.PieceKind == nameof(GeometricPoint) && at.Phase.Length == 0 ? [0] : Enumerable.Range(0, options.MaxDelay / options.DelayStep + 1).Select(i => i * options.DelayStep);
+    }
 
-    /// <summary>The place a prefix reaches; with timed pieces, when it gets there in their cycles is part of it.</summary>
-    private static string Key(RunResult r) => $"{r.Piece}|{string.Join(",", r.StarsCaught)}|{r.RunningForward}|{r.Phase}";
+    /// <summary>
+    /// The place a prefix reaches; with timed pieces, when it gets there in their cycles is part of it, and with
+    /// moving hazards the step it got there.
+    /// </summary>
+    private string Key(RunResult r)
+    {
+        var place = $"{r.Piece}|{string.Join(",", r.StarsCaught)}|{r.RunningForward}|{r.Phase}";
+        return r.HasMovingHazards ? place + "|" + r.EndStep / options.MovingTimeBucket : place;
+    }
 
-    private SearchResult Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
+    private SearchResult? Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
         SearchResult? best = null;
-        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays).Length).Take(options.Finalists))
+        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_moving ? options.MovingFinalists : options.Finalists))
         {
-            var run = LongestRun(lasts);
+            var run = LongestRun(lasts, Stride);
             var delays = meter.Centre(prefix.Append(run[run.Length / 2]).ToArray());
             var windows = meter.Windows(delays);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
             if (!r.Won) continue;
             if (best is null || windows.Min() > best.Windows.Min())
-                best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0);
+                best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }
-        return (best ?? throw new InvalidOperationException("no winning schedule survived centring")) with { Runs = _runs + meter.Runs };
+        _runs += meter.Runs;
+        return best is null ? null : best with { Runs = _runs };
     }
 
-    private int[] LongestRun(List<int> sorted) => LongestRun(sorted, options.DelayStep);
+    /// <summary>The spacing of the delays that were tried.</summary>
+    private int Stride => _moving ? options.MovingStride : options.DelayStep;
+
+    private int[] LongestRun(List<int> sorted) => LongestRun(sorted, Stride);
 
     private static int[] LongestRun(List<int> sorted, int step)
     {

@@ -46,7 +46,7 @@ public abstract class SingleWindow<T> : SingletonComponent<T>, IMutexWindow wher
         {
             Log.Error("Can not find Window in Children! " + GameObject.Name + " " + typeof(T).Name);
         }
-        SingleWindowManager.windowList.Add(this);
+        SingleWindowManager.Add(this);
     }
 
     public virtual bool IsVisible => windowGO.IsAlive() && windowGO!.ActiveSelf;

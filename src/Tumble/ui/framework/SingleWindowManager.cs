@@ -36,6 +36,17 @@ public static class SingleWindowManager
             if (w is not EngineObject o || o.IsAlive()) w.Show();
     }
 
+    /// <summary>
+    /// Registers a window that has initialised. The windows of torn-down worlds leave first: a process that plays
+    /// run after run in fresh worlds (the level solver, the tests) would otherwise keep every old window and its
+    /// world alive.
+    /// </summary>
+    public static void Add(IMutexWindow window)
+    {
+        Prune();
+        windowList.Add(window);
+    }
+
     /// <summary>Windows of a world that was torn down (tests, a scene reload) drop out of the lists.</summary>
     private static void Prune()
     {
