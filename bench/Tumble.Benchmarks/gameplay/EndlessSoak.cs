@@ -33,12 +33,13 @@ internal static class EndlessSoak
         var world = World.Current;
         while (!(states.CurState is DungeoState && !states.IsLoading)) world.RunFrame(Step);
 
-        Console.WriteLine("minute  objects  entities  heap-KB  gen0-in-play  deaths-so-far");
+        Console.WriteLine("minute  objects  entities  heap-KB  gen0-in-play  deaths-so-far  bytes-per-frame");
         long firstHeap = 0, maxHeap = 0, minHeap = long.MaxValue;
         int gen0InPlay = 0, gen0AfterFirst = 0, maxObjects = 0;
         for (int m = 1; m <= minutes; m++)
         {
             int before = GC.CollectionCount(0);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < StepsPerMinute; i++)
             {
                 if (i % every == 0) Input.EnqueueKey(KeyEventKind.Down, Key.Space);
@@ -46,6 +47,7 @@ internal static class EndlessSoak
                 world.RunFrame(Step);
             }
             int played = GC.CollectionCount(0) - before;
+            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / StepsPerMinute;
             gen0InPlay += played;
             if (m > 1) gen0AfterFirst += played;
             long heap = GC.GetTotalMemory(forceFullCollection: true);
@@ -57,7 +59,7 @@ internal static class EndlessSoak
                 maxHeap = Math.Max(maxHeap, heap);
                 minHeap = Math.Min(minHeap, heap);
             }
-            Console.WriteLine(FormattableString.Invariant($"{m,6}  {objects,7}  {Box2DEntity.list.Count,8}  {heap / 1024,7}  {played,12}  {Deaths,13}"));
+            Console.WriteLine(FormattableString.Invariant($"{m,6}  {objects,7}  {Box2DEntity.list.Count,8}  {heap / 1024,7}  {played,12}  {Deaths,13}  {perFrame,15}"));
         }
         Log.MessageReceived -= Capture;
         double drift = minutes > 1 ? (maxHeap - minHeap) / (double)firstHeap : 0;

@@ -46,6 +46,9 @@ public abstract class GameState<T> : Behaviour, IGameState where T : GameState<T
 
     protected virtual void OnAllLoadEnd() { }
 
+    /// <summary>The machine's loading flag has just been cleared: from here on the state is in force (input is taken).</summary>
+    protected virtual void OnLoadingEnded() { }
+
     public virtual void OnExit() { }
 
     private IEnumerator IE_LoadRes()
@@ -55,6 +58,7 @@ public abstract class GameState<T> : Behaviour, IGameState where T : GameState<T
         yield return StartRoutine(LoadResTwo(f => GameStateManager.Loading?.SetResPro(f, true)));
         yield return Yielders.EndOfFrame;
         GameStateManager.Instance.IsLoading = false;
+        OnLoadingEnded();
         yield return Yielders.EndOfFrame;
         OnAllLoadEnd();
     }

@@ -86,6 +86,12 @@ public sealed class ChangeLevelState : GameState<ChangeLevelState>
 public sealed class DungeoState : GameState<DungeoState>
 {
     protected override void OnAllLoadEnd() => Game.Windows.SetBrekeButton(true);
+
+    // Taps count from the step after the loading flag clears, as the stored tap schedules do.
+    protected override void OnLoadingEnded() => RunRecorder.Current.PlayStarted();
+
+    // Leaving play (another level, a restart, the menus) ends a run that neither a win nor a death ended.
+    public override void OnExit() => RunRecorder.Current.End(RunEnd.Left);
 }
 
 /// <summary>The short slow motion after a fatal death, then a reset or the revive offer.</summary>

@@ -205,6 +205,7 @@ public sealed partial class Game : SingletonComponent<Game>
             return;
         }
         Windows.SetBrekeButton(false);
+        RunRecorder.Current.End(RunEnd.Died);
         player?.OnPlayerDeath();
         RaisePlayerDataUpdate();
         CurAdvantageWeight += 1;

@@ -131,6 +131,7 @@ public class Level : Behaviour
         CreateStars();
         GenerateItems();
         CreatePlayer();
+        RunRecorder.Current.LevelAtStart(isNew: true);
     }
 
     private void CreateStars()
@@ -225,6 +226,7 @@ public class Level : Behaviour
         GenerateItems();
         CreatePlayer();
         foreach (var r in GameObject.GetComponentsInChildren<IResetAware>()) r.OnLevelReset();
+        RunRecorder.Current.LevelAtStart(isNew: false);
     }
 
     /// <summary>The winning step: the avatar stops and the controller passes the level.</summary>
@@ -233,6 +235,7 @@ public class Level : Behaviour
         if (ResourceData.HasInstance && ResourceData.Instance.dicAudio.TryGetValue("pass", out var pass)) Sfx.Play(pass);
         player.SetBoxColliderEnable = false;
         player.Velocity = Vector2.Zero;
+        RunRecorder.Current.End(RunEnd.Won);
         if (Game.HasInstance) Game.Instance.Next(false);
     }
 }

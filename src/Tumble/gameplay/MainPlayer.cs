@@ -139,14 +139,19 @@ public class MainPlayer : BaseAvatarEntity
         if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A)) DoJump();
     }
 
-    /// <summary>The player's jump request; ignored unless the avatar stands on a piece in play.</summary>
-    public void DoJump()
+    /// <summary>
+    /// The player's jump request; ignored unless the avatar stands on a piece in play. While a kept run is played
+    /// back only its own taps (<paramref name="fromPlayback"/>) count, whichever way the player taps.
+    /// </summary>
+    public void DoJump(bool fromPlayback = false)
     {
+        if (!fromPlayback && ReplayPlayback.Current.Active) return;
         if (!curGeometric.IsAlive() || GameStateManager.Instance.IsLoading) return;
         if (GameStateManager.Instance.CurState is not DungeoState) return;
         if (Game.curLevel.IsAlive() && Game.curLevel!.bFinish()) return;
         if (jump) return;
         jump = true;
+        RunRecorder.Current.Tapped();
         RaycastHit();
         curGeometric!.OnJump();
         var res = ResourceData.Instance;

@@ -148,6 +148,21 @@ public sealed class GeneratorTests
     }
 
     [Fact]
+    public void Repeated_creation_without_a_positive_interval_makes_one_copy_and_says_why()
+    {
+        using var w = NewWorld();
+        w.ExpectError("is not positive");
+        var parent = new GameObject("Pile");
+        var rc = new GameObject("Maker").AddComponent<RepeatCreate>();
+        rc.delayTime = 0;
+        rc.itemTemplate = ResourceData.Instance.Line;
+        rc.parent = parent;
+        w.Host.StepFrames(50, 0.02);
+        Assert.Single(parent.Transform.Children);
+        Assert.Contains(w.Errors, e => e.Contains("is not positive"));
+    }
+
+    [Fact]
     public void A_drawn_line_joins_its_start_to_the_next_lines_end_and_follows_them()
     {
         using var w = NewWorld();

@@ -31,7 +31,11 @@ public sealed class TimeLineTests
         var p = new Play();
         before?.Invoke(p.World);
         TemplateLibrary.Register("timeline-marker", Template.Parse("""{ "name": "Marker" }""", "marker")!);
-        var clip = ToneGenerator.Sine(Track, 220, 12, frequency: 8000);
+        TemplateLibrary.Register("timeline-hazard", Template.Parse("""
+            { "name": "Wall", "layer": "Track", "components": [
+              { "type": "Tumble.Engine.BoxCollider", "values": { "Size": [700, 80], "IsTrigger": true } }, { "type": "Tumble.TouchEntity" } ] }
+            """, "hazard")!);
+        var clip = ToneGenerator.Sine(Track, 220, 125, frequency: 8000);
         ResourceData.Instance.dicAudio[Track] = new AudioConfig { clip = clip, volume = 1 };
         p.Game.Levels.Clear();
         p.Game.Levels.Add(Template.Parse(json, "timed-level")!);
@@ -74,6 +78,30 @@ public sealed class TimeLineTests
             Assert.True(fired[i].after - times[i] <= Play.Step + 1e-4f, $"ticket {i} fired {fired[i].after - times[i]} s late");
         }
         Assert.Equal(fired[1], fired[2]);
+    }
+
+    [Fact]
+    public void Over_a_two_minute_track_every_ticket_fires_within_one_step_and_the_music_keeps_to_the_clock()
+    {
+        var tickets = string.Join(",", Enumerable.Range(0, 240).Select(i => T(i * 0.5f, destroy: 0.2f)));
+        using var p = Boot(LevelJson(tickets).Replace("\"bgmTime\": 8", "\"bgmTime\": 121"));
+        Assert.True(p.Host.RunUntil(() => TimeLine.current?.bUpdate == true, 200, Play.Step));
+        double clockAtStart = Time.RealtimeSinceStartup - TimeLine.MusicPosition;
+        int fired = 0;
+        float worstLate = 0;
+        double worstDrift = 0;
+        for (int step = 0; step < 120.5 / Play.Step; step++)
+        {
+            int before = Line.curTicketIndex;
+            p.Frames(1);
+            float now = TimeLine.MusicPosition;
+            for (int k = before; k < Line.curTicketIndex; k++) worstLate = MathF.Max(worstLate, now - Line.tickets[k].time);
+            fired = Line.curTicketIndex;
+            worstDrift = Math.Max(worstDrift, Math.Abs(Time.RealtimeSinceStartup - clockAtStart - now));
+        }
+        Assert.Equal(240, fired);
+        Assert.True(worstLate <= Play.Step + 1e-4f, "a ticket fired " + worstLate + " s after its time");
+        Assert.True(worstDrift < 0.010, "the music drifted " + worstDrift * 1000 + " ms from the clock");
     }
 
     [Fact]
@@ -147,5 +175,18 @@ public sealed class TimeLineTests
         Assert.True(p.Host.RunUntil(() => Spawned == 1, 200, Play.Step));
         float heard = AudioMgr.Instance.BGM.M_Source!.time;
         Assert.InRange(heard, firesAtMusic - 1e-3f, firesAtMusic + Play.Step + 1e-3f);
+    }
+
+    [Fact]
+    public void A_hazard_from_a_ticket_that_takes_the_last_life_offers_the_revive_window_instead_of_a_replay()
+    {
+        string hazard = """{ "time": 0.3, "obj": "timeline-hazard", "Postion": [0, -400, 0] }""";
+        using var p = Boot(LevelJson(hazard));
+        Assert.True(p.Player!.NeedReCreate);
+        Assert.True(p.Host.RunUntil(() => TimeLine.current?.bUpdate == true, 200, Play.Step));
+        Assert.False(p.Player!.NeedReCreate);
+        Assert.True(p.Host.RunUntil(() => p.Windows.Calls.Contains("reborn"), 200, Play.Step));
+        Assert.IsType<DeathState>(p.States.CurState);
+        Assert.True(TimeLineRef.HasCurrent);
     }
 }

@@ -20,7 +20,7 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(40, runner.LevelNames.Count);
+        Assert.Equal(42, runner.LevelNames.Count);
         Assert.Equal("Level40", runner.LevelNames[^1]);
     }
 
@@ -38,15 +38,27 @@ public sealed class StoredScheduleTests
         Assert.Equal(solution.Taps, r.TapSteps);
         Assert.Empty(r.Errors);
         Assert.Equal(r.StarsTotal, r.StarsCaught.Count);
-        // From the thirteenth level on a winning run is long enough to be read and played, not one quick flick.
-        if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps, $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
+        // From the thirteenth level on a winning run is long enough to be read and played, not one quick flick. A
+        // music level is paced by its beat instead: its win takes a run of taps, each timed against the hazards.
+        if (IsMusicLevel(level)) Assert.True(r.TapSteps.Count >= MinMusicTaps, $"{level} is won in {r.TapSteps.Count} taps");
+        else if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps, $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
     }
 
     /// <summary>8 s of play.</summary>
     private const int MinWinningSteps = 400;
 
-    /// <summary>The level's number in play order, from its name ("Level07" is 7).</summary>
-    private static int Number(string level) => int.Parse(level.AsSpan("Level".Length), System.Globalization.CultureInfo.InvariantCulture);
+    private const int MinMusicTaps = 5;
+
+    private static bool IsMusicLevel(string level) => level.StartsWith("Music", StringComparison.Ordinal);
+
+    private static readonly Lazy<List<string>> PlayOrder = new(() =>
+    {
+        using var runner = new LevelRunner();
+        return runner.LevelNames.ToList();
+    });
+
+    /// <summary>The level's number in play order (the first level is 1), whatever its file is called.</summary>
+    private static int Number(string level) => PlayOrder.Value.IndexOf(level) + 1;
 
     [Theory]
     [MemberData(nameof(Levels))]

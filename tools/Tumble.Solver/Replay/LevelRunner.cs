@@ -124,12 +124,14 @@ public sealed class LevelRunner : IDisposable
             player is null || player.speed > 0, route, _errors.ToArray()) { Phase = TimedPhase(), HasMovingHazards = moving };
     }
 
-    /// <summary>Each hiding line's state and its clock to a quarter of a second: two runs that agree here meet the same lines.</summary>
+    /// <summary>Each hiding line's state and its clock, and the music clock, to a quarter of a second: two runs that agree here meet the same lines and hazards.</summary>
     private static string TimedPhase()
     {
         var sb = new System.Text.StringBuilder();
         foreach (var line in Box2DEntity.list.OfType<CanHideGeometricLine>())
             if (line.IsAlive()) sb.Append(line.bStart ? (line.bHide ? 'h' : 's') : 'w').Append((int)(line.passTime * 4)).Append(' ');
+        // A music level's hazards come and go with the track: runs meet the same ones only at the same music time.
+        if (TimeLine.current is { } timeline) sb.Append('m').Append(timeline.bUpdate ? (int)(timeline.nextTIme * 4) : -1);
         return sb.ToString();
     }
 

@@ -61,23 +61,8 @@ public sealed class EndlessRecords
     {
         if (_loaded) return;
         _loaded = true;
-        var path = FilePath;
-        try
-        {
-            if (!File.Exists(path)) return;
-            var info = new FileInfo(path);
-            var best = info.Length <= 256 ? Parse(File.ReadAllText(path)) : null;
-            if (best is float b)
-            {
-                _best = b;
-                return;
-            }
-            var aside = AtomicFile.MoveAside(path);
-            Log.Error("endless records file " + path + " is unreadable; kept aside as " + (aside ?? "(could not move it)") + ", no best yet");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("endless records file " + path + " cannot be read (" + ex.Message + "); no best this run");
-        }
+        if (KeptFile.TryRead(FilePath, 256, "endless records", bytes => Parse(Encoding.UTF8.GetString(bytes)) is float b ? (true, b, null) : (false, 0f, null),
+                "no best yet", "no best this run", out float best))
+            _best = best;
     }
 }

@@ -67,6 +67,8 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         TimeLineRef.HasCurrent = true;
         Hooks.Current.PauseTimeLine = p => Pause = p;
         SrotTimeLine();
+        // A composed track is read or rendered now, while the delay hides the work.
+        LevelMusic.Register(AudioName);
         StartRoutine(IE_WaitAndPlay());
     }
 

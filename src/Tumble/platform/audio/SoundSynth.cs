@@ -144,12 +144,12 @@ public static class SoundSynth
         return AudioClip.Create(name, data, 1, Rate);
     }
 
-    private static float Semi(float s) => MathF.Pow(2, s / 12f);
-    private static float Sine(float f, float t) => MathF.Sin(MathF.Tau * f * t);
-    private static float Square(float f, float t) => (f * t % 1) < 0.5f ? 1 : -1;
-    private static float Triangle(float f, float t) { float p = f * t % 1; return 4 * MathF.Abs(p - 0.5f) - 1; }
+    internal static float Semi(float s) => MathF.Pow(2, s / 12f);
+    internal static float Sine(float f, float t) => MathF.Sin(MathF.Tau * f * t);
+    internal static float Square(float f, float t) => (f * t % 1) < 0.5f ? 1 : -1;
+    internal static float Triangle(float f, float t) { float p = f * t % 1; return 4 * MathF.Abs(p - 0.5f) - 1; }
 
-    private static float Noise(float t)
+    internal static float Noise(float t)
     {
         uint x = (uint)(t * Rate) * 2654435761u;
         x ^= x >> 13;
@@ -158,7 +158,7 @@ public static class SoundSynth
     }
 
     /// <summary>Attack, then an exponential-ish release to zero at <paramref name="release"/> after the attack.</summary>
-    private static float Env(float t, float d, float attack, float release)
+    internal static float Env(float t, float d, float attack, float release)
     {
         _ = d;
         if (t < 0) return 0;

@@ -6,13 +6,15 @@ using Tumble.Engine.UI;
 
 /// <summary>
 /// The level-passed window: the number of the level just passed, on to the next level or back to the level
-/// select. Game time stands still under it, so nothing can happen to a level that is already won.
+/// select, or the run just won played again. Game time stands still under it, so nothing can happen to a level
+/// that is already won.
 /// </summary>
 public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWindow
 {
     public Text? texLevel;
     public GameObject? ButtonNext;
     public GameObject? ButtonBack;
+    public GameObject? ButtonReplay;
 
     private readonly TimeHold _time = new();
     private GameObject?[] _nav = [];
@@ -25,9 +27,11 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
         texLevel = UIUtil.FindChild<Text>(Transform, "texLevel");
         ButtonNext = UIUtil.FindChild(Transform, "ButtonNext")?.GameObject;
         ButtonBack = UIUtil.FindChild(Transform, "ButtonBack")?.GameObject;
+        ButtonReplay = UIUtil.FindChild(Transform, "ButtonReplay")?.GameObject;
         WindowButtons.Bind(ButtonNext, OnClickNext);
         WindowButtons.Bind(ButtonBack, OnClickContinue);
-        _nav = [ButtonNext, ButtonBack];
+        WindowButtons.Bind(ButtonReplay, OnClickReplay);
+        _nav = [ButtonNext, ButtonReplay, ButtonBack];
     }
 
     public override void OnShow()
@@ -35,6 +39,7 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
         // The index has already moved on to the next level, so it reads as the 1-based number of the one passed.
         if (texLevel.IsAlive()) texLevel!.text = Game.Instance.CurLevelIndex.ToString(CultureInfo.InvariantCulture);
         _time.Hold();
+        if (ButtonReplay.IsAlive()) ButtonReplay!.SetActive(JustWon is not null);
         Log.Info("level passed window: " + texLevel?.text);
     }
 
@@ -57,6 +62,22 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
         }
         _time.Release();
         game.StartGame(game.CurLevelIndex);
+        Hide();
+    }
+
+    /// <summary>The run just won when it can be played again (it was played on a new level, not one reset after a death).</summary>
+    private static RunRecord? JustWon => RunRecorder.Current.LastEnded is { Won: true, Replayable: true } run ? run : null;
+
+    /// <summary>The run just won, played again from the level's start; a run that cannot be played leaves the window up with a message.</summary>
+    public void OnClickReplay(GameObject? go)
+    {
+        if (GameStateManager.Instance.IsLoading) return;
+        _time.Release();
+        if (!ReplayPlayback.Current.Watch(JustWon))
+        {
+            _time.Hold();
+            return;
+        }
         Hide();
     }
 
