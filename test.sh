@@ -21,7 +21,10 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 export ALSOFT_DRIVERS="${ALSOFT_DRIVERS:-null}"
 
 log=$(mktemp)
-dotnet build Tumble.slnx -c Debug 2>&1 | tail -n 3
+dotnet build Tumble.slnx -c Debug 2>&1 | tee "$log.build" | tail -n 3
+build_status=${PIPESTATUS[0]}
+# A project that does not build is a failure even when every test of the others passes.
+[ "$build_status" -ne 0 ] && grep -E ' error ' "$log.build" | sort -u | head -n 20
 if [ $# -gt 0 ]; then
   dotnet test Tumble.slnx -c Debug --no-build "$@" 2>&1 | tee "$log"
   status=${PIPESTATUS[0]}
@@ -48,6 +51,7 @@ done < <(grep -E '(Passed|Failed)! +- Failed: +[0-9]+, Passed: +[0-9]+' "$log" \
           | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+).*/\1 \2/')
 # A build or runner failure that printed no summary still counts as a failure.
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
-rm -f "$log"
+if [ "$build_status" -ne 0 ]; then failed=$((failed + 1)); fi
+rm -f "$log" "$log.build"
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]

@@ -5,6 +5,7 @@ using Tumble.Engine;
 using Tumble.Engine.MonoGame;
 using Tumble.FramePacing;
 using Tumble.Solver.Solutions;
+using ReplayDriver = Tumble.FramePacing.ReplayDriver;
 
 // Plays the desktop build's levels in the real window for a while, replaying the stored schedules, and reports the
 // interval between presented frames; then sends real presses through the X server and reports input to photon.

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tumble.Engine;
 
 namespace Tumble;
@@ -35,5 +36,17 @@ public static class KeptFile
             Log.Warning(what + " file " + path + " cannot be read (" + ex.Message + "); " + whenUnavailable);
         }
         return false;
+    }
+
+    /// <summary>Decodes a kept JSON file; null with the reason when it is not JSON of that shape.</summary>
+    public static T? ParseJson<T>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options, out string? fault) where T : class
+    {
+        fault = null;
+        try { return JsonSerializer.Deserialize<T>(utf8, options); }
+        catch (JsonException ex)
+        {
+            fault = "not valid JSON (" + ex.Message + ")";
+            return null;
+        }
     }
 }

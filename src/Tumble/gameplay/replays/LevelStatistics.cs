@@ -49,14 +49,8 @@ public sealed class LevelStatistics
     /// <summary>The file's counts; null (with the reason) when it is not a file we wrote.</summary>
     public static Stored? Parse(ReadOnlySpan<byte> utf8, out string? fault)
     {
-        fault = null;
-        Stored? data;
-        try { data = JsonSerializer.Deserialize<Stored>(utf8, Json); }
-        catch (JsonException ex)
-        {
-            fault = "not valid JSON (" + ex.Message + ")";
-            return null;
-        }
+        var data = KeptFile.ParseJson<Stored>(utf8, Json, out fault);
+        if (fault is not null) return null;
         if (data?.Levels is null)
         {
             fault = "no levels object";

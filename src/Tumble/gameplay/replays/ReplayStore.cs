@@ -65,14 +65,8 @@ public sealed class ReplayStore
     /// <summary>The file's runs; null when the text is not a file we wrote (or holds a run that cannot be played).</summary>
     public static Stored? Parse(ReadOnlySpan<byte> utf8, out string? fault)
     {
-        fault = null;
-        Stored? data;
-        try { data = JsonSerializer.Deserialize<Stored>(utf8, Json); }
-        catch (JsonException ex)
-        {
-            fault = "not valid JSON (" + ex.Message + ")";
-            return null;
-        }
+        var data = KeptFile.ParseJson<Stored>(utf8, Json, out fault);
+        if (fault is not null) return null;
         if (data?.Best is null)
         {
             fault = "no runs object";

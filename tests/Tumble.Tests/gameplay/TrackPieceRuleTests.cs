@@ -6,7 +6,7 @@ namespace Tumble.Tests.gameplay;
 
 /// <summary>The end checks, hiding lines, gate pairs and direction switches, played in the real game.</summary>
 [Collection("Static")]
-public sealed class SpecialPiecesTests
+public sealed class TrackPieceRuleTests
 {
     private static string LevelJson(params string[] children) => $$"""
         { "name": "T", "components": [ { "type": "Tumble.Level" } ], "children": [ {{string.Join(",", children)}} ] }
