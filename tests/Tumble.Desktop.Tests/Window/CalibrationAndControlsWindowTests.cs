@@ -8,7 +8,7 @@ namespace Tumble.Desktop.Tests;
 /// binding, and in level 1 the J key launches the avatar (the run kept at the end holds the tap). The game's
 /// pictures of both windows are kept in tests/Tumble.Desktop.Tests/Shots/ as calibration.png and controls.png.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class CalibrationAndControlsWindowTests : WindowHarness
 {
     private const string SettingsWindowsScript = """
         #!/bin/bash
@@ -18,9 +18,9 @@ public sealed partial class WindowTests
         wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
         shots=0
         shot() { shots=$((shots+1)); xdotool key --window "$wid" F12; wait_count "screenshot saved:" $shots; }
-        tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
+        """ + "\n" + MenuSteps + "\n" + """
         wait_for "title interactive"; sleep 0.7
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         tap 377 640; sleep 0.5
@@ -37,11 +37,7 @@ public sealed partial class WindowTests
         tap 120 805; wait_for "level shown: 1"; sleep 0.8
         xdotool key --window "$wid" j
         wait_for "input: key up J"; sleep 0.2
-        xdotool key --window "$wid" Escape; sleep 0.5
-        tap 270 603; sleep 0.8
-        xdotool key --window "$wid" Escape; sleep 0.6
-        xdotool key --window "$wid" Escape; sleep 0.5
-        xdotool key --window "$wid" Return
+        quit_from_level
         for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid
