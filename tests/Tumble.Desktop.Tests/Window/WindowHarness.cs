@@ -14,8 +14,9 @@ public abstract class WindowHarness
     /// <summary>
     /// Shell steps through the menus of a fresh data folder, for scripts that define wait_for and start the game:
     /// enter_level_one (the consent, "Continue", tile 1), enter_current_level (the same, then Enter on the
-    /// current tile) and quit_from_level (Esc, the pause window's way back to
-    /// the level select, Esc to the title, Esc and Enter to quit). Positions are those of the 540 x 960 window.
+    /// current tile) and quit_from_level (Esc, the pause window's way back to the level select, Esc to the title,
+    /// Esc and Enter to quit, each step once the window before it has opened). Positions are those of the 540 x 960
+    /// window.
     /// </summary>
     protected const string MenuSteps = """
         tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
@@ -34,12 +35,22 @@ public abstract class WindowHarness
           # The keyboard's focus opens on the current tile, wherever the map has scrolled to.
           xdotool key --window "$wid" Return
         }
+        # A step that opens a window waits until the game says the window has finished opening (however slow
+        # the frames of a busy machine), so the next tap or key meets it where its layout puts it.
+        until_logged() {
+          local line=$1 n; n=$(grep -cF -- "$line" "$log"); shift; "$@"
+          for _ in $(seq 1 200); do [ "$(grep -cF -- "$line" "$log")" -gt "$n" ] && return 0; sleep 0.1; done
+          echo "timeout: $line" >> "$out/steps.txt"; return 1
+        }
+        until_shown() { local name=$1; shift; until_logged "window shown: $name" "$@"; }
         quit_from_level() {
-          xdotool key --window "$wid" Escape; sleep 0.5
-          tap 270 603; sleep 0.8
-          xdotool key --window "$wid" Escape; sleep 0.6
-          xdotool key --window "$wid" Escape; sleep 0.5
-          xdotool key --window "$wid" Return
+          until_shown UIBreakLevel xdotool key --window "$wid" Escape
+          until_shown UILevelSelect tap 270 603
+          until_shown UITumble xdotool key --window "$wid" Escape
+          until_shown UIConfirmTip xdotool key --window "$wid" Escape
+          until_logged "quit requested" xdotool key --window "$wid" Return
+          # Asked to quit, the game closes in a fraction of a second; a machine busy with other work may take longer.
+          for _ in $(seq 1 300); do kill -0 $pid 2>/dev/null || return 0; sleep 0.1; done
         }
         """;
 
