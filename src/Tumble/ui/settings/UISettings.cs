@@ -4,7 +4,7 @@ using Tumble.Engine.UI;
 
 /// <summary>
 /// The settings window (from the title and the pause window): music and effect volume with their mute
-/// switches, and fullscreen. Every change is stored at once and heard at once.
+/// switches, fullscreen, and the way to the accessibility window. Every change is stored at once and heard at once.
 /// </summary>
 public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
 {
@@ -13,6 +13,7 @@ public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
     public Toggle? MusicMute;
     public Toggle? EffectMute;
     public Toggle? FullscreenToggle;
+    public GameObject? AccessibilityButton;
     public GameObject? CloseButton;
 
     private GameObject?[] _nav = [];
@@ -33,14 +34,16 @@ public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
         MusicMute = UIUtil.FindChild<Toggle>(Transform, "MusicMute");
         EffectMute = UIUtil.FindChild<Toggle>(Transform, "EffectMute");
         FullscreenToggle = UIUtil.FindChild<Toggle>(Transform, "Fullscreen");
+        AccessibilityButton = UIUtil.FindChild(Transform, "AccessibilityButton")?.GameObject;
         CloseButton = UIUtil.FindChild(Transform, "CloseButton")?.GameObject;
+        WindowButtons.Bind(AccessibilityButton, _ => UIAccessibility.Open());
         WindowButtons.Bind(CloseButton, _ => Hide());
         MusicVolume?.onValueChanged.AddListener(v => Audio()?.BGM.SetUserVolume(v));
         EffectVolume?.onValueChanged.AddListener(v => Audio()?.Effect.SetUserVolume(v));
         MusicMute?.onValueChanged.AddListener(on => Audio()?.BGM.SetMute(on));
         EffectMute?.onValueChanged.AddListener(on => Audio()?.Effect.SetMute(on));
         FullscreenToggle?.onValueChanged.AddListener(Display.RequestFullscreen);
-        _nav = [MusicVolume?.GameObject, MusicMute?.GameObject, EffectVolume?.GameObject, EffectMute?.GameObject, FullscreenToggle?.GameObject, CloseButton];
+        _nav = [MusicVolume?.GameObject, MusicMute?.GameObject, EffectVolume?.GameObject, EffectMute?.GameObject, FullscreenToggle?.GameObject, AccessibilityButton, CloseButton];
     }
 
     private static AudioMgr? Audio() => AudioMgr.HasInstance ? AudioMgr.Instance : null;
