@@ -27,7 +27,7 @@ public sealed class AccessibilityWindowTests : WindowHarness
         xdotool key --window "$wid" F12; wait_count "screenshot saved:" 1
         tap 270 675; sleep 0.8
         xdotool key --window "$wid" F12; wait_count "screenshot saved:" 2
-        tap 270 627; sleep 0.8
+        tap 270 717; sleep 0.8
         xdotool key --window "$wid" F12; wait_count "screenshot saved:" 3
         xdotool key --window "$wid" Escape; sleep 0.5
         xdotool key --window "$wid" Escape; sleep 0.5
