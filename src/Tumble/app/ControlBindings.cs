@@ -33,6 +33,8 @@ public sealed class ControlBindings
     private readonly Key[,] _keys = new Key[Actions.Length, KeySlots];
     private readonly PadButton?[] _pads = new PadButton?[Actions.Length];
     private bool _loaded;
+    private bool _held;
+    private long _releasedFrame = -1;
 
     public static ControlBindings Current => World.Current.PerRun<ControlBindings>();
 
@@ -128,12 +130,28 @@ public sealed class ControlBindings
     }
 
     /// <summary>
+    /// While held (a box of the controls window waits for its new key), no action answers: the key pressed is
+    /// the box's, not a restart of the level paused behind the window. The frame that lets go still answers
+    /// nothing, whichever reads its keys first that frame.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (_held && !value) _releasedFrame = Time.FrameCount;
+            _held = value;
+        }
+    }
+
+    /// <summary>
     /// Whether the action was pressed this frame. While a text field has the keyboard, keys that type (letters,
     /// digits, signs, Space) are the field's, so typing in the console's filter never restarts the level.
     /// </summary>
     public bool Down(ControlAction action)
     {
         EnsureLoaded();
+        if (_held || _releasedFrame == Time.FrameCount) return false;
         int a = (int)action;
         if (_pads[a] is { } pad && Input.GetPadButtonDown(pad)) return true;
         bool typing = TextFieldHasKeyboard();

@@ -152,6 +152,39 @@ public sealed class ControlsWindowTests
     }
 
     [Fact]
+    public void A_key_pressed_for_a_waiting_box_over_a_paused_level_is_the_boxs_alone()
+    {
+        using var p = new MenuPlay("zh-CN", [HudPlay.Level()]);
+        p.OpenLevelSelect();
+        p.EnterLevel(0);
+        var avatar = p.Player;
+        p.Key(Key.Escape);
+        p.Settle();
+        p.TapOn(UIBreakLevel.Instance.ButtonSettings);
+        p.Settle();
+        p.TapOn(UISettings.Instance.ControlsButton);
+        p.Settle();
+        var w = UIControls.Instance;
+        // R, the restart key, asked for the console: refused, and the level behind does not restart.
+        p.TapOn(w.Box(ControlAction.Console, 1));
+        p.Key(Key.R);
+        Assert.Equal("R 已用于「重新开始」", w.Hint!.text);
+        // F1, the console key, asked for the restart: refused, and the console stays shut.
+        p.TapOn(w.Box(ControlAction.Restart, 1));
+        p.Key(Key.F1);
+        Assert.Equal("F1 已用于「控制台」", w.Hint.text);
+        p.Frames(3);
+        Assert.False(p.States.IsLoading);
+        Assert.Same(avatar, p.Player);
+        Assert.True(UIBreakLevel.Instance.IsVisible);
+        Assert.False(Pebble.PebbleDebugCanvas.HasInstance && Pebble.PebbleDebugCanvas.Instance.IsLogShown);
+        // With no box waiting, the keys work again.
+        p.Key(Key.R);
+        Assert.True(p.RunUntilPlaying());
+        Assert.NotSame(avatar, p.Player);
+    }
+
+    [Fact]
     public void Esc_gives_up_a_wait_Delete_clears_a_box_and_the_defaults_come_back_from_their_button()
     {
         using var p = OpenControls();
