@@ -11,7 +11,7 @@ public enum ControlAction { Tap, Restart, Pause, Console }
 /// a tap, a restart, a pause or the console's key asks it. Each action has two keys and one pad button; a
 /// changed binding is stored at once under "Controls_" + action + "_Key1" / "_Key2" / "_Pad" (the key's
 /// virtual-key code, the pad button's number, 0 and -1 for none) and read at the next start. Window keys (Tab,
-/// Enter, Esc, the arrows, F11, F12, Alt, Shift and the d-pad) stay the windows' and cannot be taken; a key or
+/// Enter, Esc, the arrows, F11, F12, Alt, Shift and the d-pad) and the assist's LB stay theirs and cannot be taken; a key or
 /// button already used is refused, so no press ever means two things.
 /// </summary>
 public sealed class ControlBindings
@@ -230,9 +230,9 @@ public sealed class ControlBindings
         _ => false,
     };
 
-    /// <summary>The d-pad moves the focus of every window.</summary>
+    /// <summary>The d-pad moves the focus of every window; LB held is the slow-time assist, as Shift is.</summary>
     public static bool IsReservedPad(PadButton button) =>
-        button is PadButton.DPadUp or PadButton.DPadDown or PadButton.DPadLeft or PadButton.DPadRight;
+        button is PadButton.DPadUp or PadButton.DPadDown or PadButton.DPadLeft or PadButton.DPadRight or PadButton.LeftShoulder;
 
     private static bool Types(Key key)
     {

@@ -123,10 +123,11 @@ public sealed class ControlsWindowTests
         { ControlAction.Tap, 0, Key.R, null, "R 已用于「重新开始」" },
         { ControlAction.Console, 1, Key.Space, null, "Space 已用于「点击」" },
         { ControlAction.Restart, 1, Key.F1, null, "F1 已用于「控制台」" },
-        { ControlAction.Restart, 0, Key.Tab, null, "Tab 用于菜单操作，不能设置" },
-        { ControlAction.Tap, 1, Key.Enter, null, "Enter 用于菜单操作，不能设置" },
+        { ControlAction.Restart, 0, Key.Tab, null, "Tab 已有固定用途，不能设置" },
+        { ControlAction.Tap, 1, Key.Enter, null, "Enter 已有固定用途，不能设置" },
         { ControlAction.Pause, ControlBindings.KeySlots, Key.None, PadButton.A, "A 已用于「点击」" },
-        { ControlAction.Tap, ControlBindings.KeySlots, Key.None, PadButton.DPadUp, "D-pad ↑ 用于菜单操作，不能设置" },
+        { ControlAction.Tap, ControlBindings.KeySlots, Key.None, PadButton.DPadUp, "D-pad ↑ 已有固定用途，不能设置" },
+        { ControlAction.Restart, ControlBindings.KeySlots, Key.None, PadButton.LeftShoulder, "LB 已有固定用途，不能设置" },
     };
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
     public const string WaitKeyPrompt = "请按下新的按键（Esc 取消，Delete 清除）";
     public const string WaitPadPrompt = "请按下手柄按键（Esc 取消，Delete 清除）";
     public const string TakenMessage = "{0} 已用于「{1}」";
-    public const string ReservedMessage = "{0} 用于菜单操作，不能设置";
+    public const string ReservedMessage = "{0} 已有固定用途，不能设置";
     public const string DefaultsMessage = "已恢复默认按键";
     public const float WaitSeconds = 6;
 
