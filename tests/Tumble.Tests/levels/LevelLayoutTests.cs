@@ -26,11 +26,11 @@ public sealed class LevelLayoutTests
     private const float HudBandBottom = HalfHeight - 115 - 5;
 
     /// <summary>
-    /// The item buttons' corners: each button (180 pixels square, 56 from the side and 72 from the bottom of the
-    /// 1080-wide layout) with its 250-pixel hint ring reaches 179 units in from the screen's side and 449 units
-    /// down from its centre; 5 more keep a piece from touching them.
+    /// The item buttons' corners: each button, 180 pixels square, 56 from the side and 72 from the bottom of the
+    /// 1080-wide layout, reaches 203 units in from the screen's side and 472 units down from its centre; 5 more keep
+    /// a piece from touching it.
     /// </summary>
-    private const float CornerInnerX = HalfWidth - (56 + 90 + 125) * 2f / 3 - 5, CornerTop = -HalfHeight + (72 + 90 + 125) * 2f / 3 + 5;
+    private const float CornerInnerX = HalfWidth - (56 + 180) * 2f / 3 - 5, CornerTop = -HalfHeight + (72 + 180) * 2f / 3 + 5;
 
     public static TheoryData<string> Levels => StoredSchedules.Templates();
 
