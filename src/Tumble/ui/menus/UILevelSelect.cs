@@ -32,6 +32,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
     public GameObject? BackButton;
     public GameObject? level;
     public GameObject? gameRank;
+    /// <summary>Opens the statistics window.</summary>
+    public GameObject? StatsButton;
     public ScrollRect? scrollbar;
     public Transform? LevelGrid;
     public RectTransform? ScrollHandle;
@@ -83,10 +85,12 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         BackButton = UIUtil.FindChild(Transform, "BackButton")?.GameObject;
         level = UIUtil.FindChild(Transform, "level")?.GameObject;
         gameRank = UIUtil.FindChild(Transform, "gameRank")?.GameObject;
+        StatsButton = UIUtil.FindChild(Transform, "StatsButton")?.GameObject;
         scrollbar ??= UIUtil.FindChild<ScrollRect>(Transform, "Scrollbar");
         WindowButtons.Bind(BackButton, OnClickBack);
         WindowButtons.Bind(level, OnClickLevel);
         WindowButtons.Bind(gameRank, OnClickRank);
+        if (StatsButton.IsAlive()) WindowButtons.Bind(StatsButton, _ => UIStats.Open());
         if (gameRank.IsAlive()) gameRank!.SetActive(false);
     }
 
@@ -266,6 +270,7 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         }
         if (_endlessTile.IsAlive() && uILSFC is { bLock: false }) _nav.Add(_endlessTile);
         if (gameRank.IsAlive()) _nav.Add(gameRank);
+        if (StatsButton.IsAlive()) _nav.Add(StatsButton);
     }
 
     // ---- taps ----
