@@ -150,12 +150,13 @@ public sealed class LiveLevels : Behaviour
     {
         var errors = Errors;
         if (errors.Count == 0) return;
-        // Over everything, at the top of the screen: the heading, then each file's fault, wrapped.
-        const float margin = 12, size = 18;
+        // Over everything, under the in-level window's top row (the pause button stays in sight): the heading,
+        // then each file's fault, wrapped.
+        const float margin = 12, size = 18, below = 100;
         float width = Screen.Width - 4 * margin;
         string text = string.Join("\n", errors);
         float height = DrawList.MeasureText(text, size, width).Y + size * 2.2f + margin;
-        var box = new RectF(margin, Screen.Height - margin - height, Screen.Width - 2 * margin, height);
+        var box = new RectF(margin, Screen.Height - below - height, Screen.Width - 2 * margin, height);
         Overlay.Box(box, new Color(0.35f, 0.04f, 0.08f, 0.92f));
         Overlay.Box(box, new Color(1f, 0.45f, 0.45f), filled: false, lineWidth: 2);
         Overlay.Text(UIText.Localize(ErrorHeading), new Vector2(box.X + margin, box.YMax - margin * 0.6f), size * 1.1f, new Color(1f, 0.85f, 0.4f));
