@@ -9,15 +9,8 @@ namespace Tumble.Desktop.Tests;
 /// </summary>
 public sealed partial class WindowTests
 {
-    private const string LiveLevelScript = """
-        #!/bin/bash
-        out="$1"; game="$2"; levels="$out/levels"
-        log="$out/game.log"
-        wait_for() { for _ in $(seq 1 400); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
-        wait_count() { for _ in $(seq 1 400); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
-        shots=0
-        shot() { shots=$((shots+1)); xdotool key --window "$wid" F12; wait_count "screenshot saved:" $shots; cp "$(grep -F 'screenshot saved:' "$log" | tail -1 | sed 's/.*screenshot saved: //')" "$out/$1.png"; }
-        tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
+    private const string LiveLevelScript = WindowScript.Helpers + "\n" + """
+        levels="$out/levels"
         dotnet "$game" --live-levels "$levels" > "$log" 2>&1 &
         pid=$!
         wait_for "title interactive"; sleep 0.7
@@ -41,11 +34,7 @@ public sealed partial class WindowTests
         xdotool key --window "$wid" Escape; sleep 0.6
         xdotool key --window "$wid" Escape; sleep 0.5
         xdotool key --window "$wid" Return
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void A_saved_level_file_is_played_at_once_and_a_broken_one_shows_its_fault()
