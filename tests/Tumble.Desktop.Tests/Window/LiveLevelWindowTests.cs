@@ -7,7 +7,7 @@ namespace Tumble.Desktop.Tests;
 /// lowered line again (the text goes). The game's own pictures are kept in tests/Tumble.Desktop.Tests/Shots/ as
 /// live-*.png for a person to look at.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class LiveLevelWindowTests : WindowHarness
 {
     private const string LiveLevelScript = WindowScript.Helpers + "\n" + """
         levels="$out/levels"

@@ -6,7 +6,7 @@ namespace Tumble.Desktop.Tests;
 /// button opens the window. The game's own pictures of the level select, the window's first page and its second
 /// are kept in tests/Tumble.Desktop.Tests/Shots/ as stats-*.png for a person to look at.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class StatsWindowTests : WindowHarness
 {
     private const string StatsScript = WindowScript.Helpers + "\n" + """
         levels="@LEVELS@"

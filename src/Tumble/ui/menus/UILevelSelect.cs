@@ -262,6 +262,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
     {
         _nav.Clear();
         _nav.Add(BackButton);
+        // The top row first, in reading order; the tiles after it.
+        if (StatsButton.IsAlive()) _nav.Add(StatsButton);
         foreach (var tile in _tiles)
         {
             var normal = tile.GetComponent<UILSConfig>();
@@ -270,7 +272,6 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         }
         if (_endlessTile.IsAlive() && uILSFC is { bLock: false }) _nav.Add(_endlessTile);
         if (gameRank.IsAlive()) _nav.Add(gameRank);
-        if (StatsButton.IsAlive()) _nav.Add(StatsButton);
     }
 
     // ---- taps ----
