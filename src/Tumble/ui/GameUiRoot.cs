@@ -27,7 +27,7 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
     public static readonly string[] WindowLayouts =
     [
         "PrivacyConfirm", "UISettings", "UICalibration", "UIControls", "UIStats", "UITumble", "UILevelSelect", HudLayout, "UIChapterClear", "UIReborn",
-        "UIGameOver", "UIBreakLevel", "UIReplayCtr",
+        "UIGameOver", "UIBreakLevel", "UIReplayCtr", "UIAccessibility",
     ];
 
     public GameObject? Root { get; private set; }

@@ -25,6 +25,8 @@ public sealed class StatsPlot : Graphic
     public float topMargin = 40;
     public int slots = 10;
     public const int Ticks = 4;
+    /// <summary>The largest text size the chart's labels follow; beyond it they would run into each other.</summary>
+    public const float MaxTextScale = 1.3f;
 
     private readonly List<LevelStatsRow> _rows = [];
 
@@ -52,7 +54,8 @@ public sealed class StatsPlot : Graphic
     {
         var area = PlotArea(rect);
         float scale = UIDraw.VerticalScale(toScreen);
-        float text = fontSize * scale;
+        // The player's text size, as far as the labels still fit their grid.
+        float text = fontSize * scale * MathF.Min(World.Current.TextScale, MaxTextScale);
         Color Tinted(Color c) => c * color;
         Vector2 S(float x, float y) => Vector2.Transform(new Vector2(x, y), toScreen);
 

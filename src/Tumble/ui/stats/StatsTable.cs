@@ -58,7 +58,8 @@ public sealed class StatsTable : Graphic
     {
         float rowH = rect.Height / (rowsPerPage + 1);
         float scale = UIDraw.VerticalScale(toScreen);
-        float text = fontSize * scale;
+        // The player's text size, as far as the cells still fit their columns.
+        float text = fontSize * scale * MathF.Min(World.Current.TextScale, StatsPlot.MaxTextScale);
         float Top(int row) => rect.YMax - row * rowH - (rowH - fontSize) / 2;
         for (int c = 0; c < Columns.Length; c++)
             list.Text(UIText.Localize(Columns[c].Header), Vector2.Transform(new Vector2(rect.X + rect.Width * Columns[c].Centre, Top(0)), toScreen), text * 0.9f, headerColor * color, TextAlign.Center);
