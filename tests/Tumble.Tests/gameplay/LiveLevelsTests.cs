@@ -142,6 +142,22 @@ public sealed class LiveLevelsTests
         Assert.Equal(400, live.TopLineY());
     }
 
+    [Fact]
+    public void Every_shipped_level_file_proves_sound_and_the_proof_leaves_nothing_behind()
+    {
+        using var p = new MenuPlay("en-US");
+        int objects = p.World.World.CountObjects(), entities = Box2DEntity.list.Count;
+        var files = Directory.GetFiles(StoredSchedules.Folder, "*.json").Where(f => !f.EndsWith(".solution.json", StringComparison.Ordinal)).ToList();
+        Assert.True(files.Count >= 43, "level files: " + files.Count);
+        foreach (var file in files)
+        {
+            var read = LevelFiles.Read(StoredSchedules.Folder, file)!;
+            Assert.True(read.Template is not null, read.Error);
+        }
+        p.Frames(2);
+        Assert.Equal((objects, entities), (p.World.World.CountObjects(), Box2DEntity.list.Count));
+    }
+
     [Theory]
     [InlineData("Level01", true)]
     [InlineData("../Level01", false)]
