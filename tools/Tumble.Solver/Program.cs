@@ -54,8 +54,8 @@ internal static class Program
     private static int SolveAll(LevelRunner runner, string folder, string[] args)
     {
         // --jobs N levels at a time; --step N tries every Nth delay (faster on long levels), --beam N keeps N
-        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late);
-        // all but --jobs go on to the children.
+        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late),
+        // each in place of the level's own profile, moving hazards or not; all but --jobs go on to the children.
         int jobs = Environment.ProcessorCount;
         var options = new SearchOptions();
         var passOn = new List<string>();

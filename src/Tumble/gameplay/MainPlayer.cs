@@ -136,7 +136,9 @@ public class MainPlayer : BaseAvatarEntity
 
     protected override void Update()
     {
-        if (ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
+        // While a window holds game time (the pause window and what it opens: the settings, a calibration tapped
+        // along with the same key) the key is the window's, not a launch waiting for the level to go on.
+        if (Time.TimeScale > 0 && ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
     }
 
     /// <summary>
