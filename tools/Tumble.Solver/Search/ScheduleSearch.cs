@@ -44,6 +44,13 @@ public sealed record SearchOptions
     /// <summary>Delays tried when hazards move: long enough to wait out a slow ring's turn or a laser's cycle.</summary>
     public int MovingMaxDelay { get; init; } = 150;
 
+    /// <summary>
+    /// Finalists in a music level, whose taps are not moved to the middle of their windows afterwards: its runs last
+    /// the whole track, so every measuring run costs a minute of play. The search already keeps the middle of the
+    /// longest run of delays that reach each place.
+    /// </summary>
+    public int TimedFinalists { get; init; } = 1;
+
     /// <summary>The narrowest window a stored schedule may have.</summary>
     public int MinWindow { get; init; } = 3;
 }
@@ -64,6 +71,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
 {
     private int _runs;
     private bool _moving;
+    private bool _timed;
 
     private sealed record Node(int[] Delays, RunResult Result);
 
@@ -71,6 +79,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     {
         var start = runner.Run(levelIndex, TapPlan.None, 1);
         _moving = start.HasMovingHazards;
+        _timed = start.IsTimed;
         var frontier = new List<Node> { new([], start) };
         var seen = new HashSet<string> { Key(start) };
         for (int depth = 1; depth <= options.MaxTaps && frontier.Count > 0; depth++)
@@ -108,12 +117,16 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
                     next.Add(new Node(node.Delays.Append(pick.Delay).ToArray(), pick.Result));
                 }
             }
-            progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs");
+            var best = next.Count == 0 ? null : next.MaxBy(n => n.Result.StarsCaught.Count);
+            progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs"
+                + (best is null ? "" : $", best {best.Result.StarsCaught.Count}/{best.Result.StarsTotal} stars at step {best.Result.EndStep}"));
             // A schedule whose narrowest window is too tight to ask of a player is no answer: look one tap further.
             if (winners.Count > 0 && Finish(winners.Values) is { } found && found.Windows.Min() >= options.MinWindow) return found;
-            // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time.
+            // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time. A
+            // music level brings its stars with its track and keeps them: of equals the one furthest into the track,
+            // or a search that taps at once would never get there.
             frontier = next.OrderByDescending(n => n.Result.StarsCaught.Count)
-                .ThenBy(n => n.Result.HasMovingHazards ? n.Result.EndStep : 0)
+                .ThenBy(n => n.Result.IsTimed ? -n.Result.EndStep : n.Result.HasMovingHazards ? n.Result.EndStep : 0)
                 .Take(start.HasMovingHazards ? options.MovingBeam : options.Beam).ToList();
         }
         return null;
@@ -144,10 +157,12 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     {
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
         SearchResult? best = null;
-        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_moving ? options.MovingFinalists : options.Finalists))
+        int finalists = _timed ? options.TimedFinalists : _moving ? options.MovingFinalists : options.Finalists;
+        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(finalists))
         {
             var run = LongestRun(lasts, Stride);
-            var delays = meter.Centre(prefix.Append(run[run.Length / 2]).ToArray());
+            var chosen = prefix.Append(run[run.Length / 2]).ToArray();
+            var delays = _timed ? chosen : meter.Centre(chosen);
             var windows = meter.Windows(delays);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
             if (!r.Won) continue;

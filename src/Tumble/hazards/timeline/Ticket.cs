@@ -19,6 +19,18 @@ public sealed class Ticket
 
     public int lenth { get => _lenth; set => _lenth = value; }
 
+    /// <summary>The ticket creates a star the level must catch (its template carries a <see cref="TimeLineStar"/>).</summary>
+    public bool BringsStar => obj is not null && TemplateHas(obj.Root, "Tumble." + nameof(TimeLineStar));
+
+    private static bool TemplateHas(System.Text.Json.JsonElement root, string type)
+    {
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object || !root.TryGetProperty("components", out var list) || list.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+        foreach (var c in list.EnumerateArray())
+            if (c.ValueKind == System.Text.Json.JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.String && t.GetString() == type)
+                return true;
+        return false;
+    }
+
     public int StartFrame
     {
         get => startFrame;

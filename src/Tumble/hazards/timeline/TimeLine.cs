@@ -27,6 +27,10 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
 
     private static TimeLine? s_current;
 
+    /// <summary>For each ticket index, how many tickets from there on bring a star.</summary>
+    private int[] _starsFrom = [0];
+    private bool _ended;
+
     /// <summary>The running timeline; absent once it has gone with its level.</summary>
     public static TimeLine? current => s_current.IsAlive() ? s_current : null;
 
@@ -66,7 +70,9 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         s_current = this;
         TimeLineRef.HasCurrent = true;
         Hooks.Current.PauseTimeLine = p => Pause = p;
+        Hooks.Current.StarsToCome = () => StarsToCome > 0;
         SrotTimeLine();
+        CountStars();
         // A composed track is read or rendered now, while the delay hides the work.
         LevelMusic.Register(AudioName);
         StartRoutine(IE_WaitAndPlay());
@@ -86,6 +92,21 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
             curTime = nextTIme = tickets[startIndex].time;
             var source = AudioMgr.Instance.BGM.M_Source;
             if (source is not null) source.time = curTime;
+        }
+    }
+
+    /// <summary>Star tickets not fired yet; none once the track has ended, so a star placed past its end cannot hold the level.</summary>
+    public int StarsToCome => _ended ? 0 : _starsFrom[Math.Clamp(curTicketIndex, 0, tickets.Count)];
+
+    private void CountStars()
+    {
+        _starsFrom = new int[tickets.Count + 1];
+        for (int i = tickets.Count - 1; i >= 0; i--)
+        {
+            bool star = tickets[i].BringsStar;
+            if (star && tickets[i].time >= bgmTime)
+                Log.Warning("timeline ticket \"" + tickets[i].name + "\" brings a star after the track ends at " + bgmTime + " s; it never comes");
+            _starsFrom[i] = _starsFrom[i + 1] + (star ? 1 : 0);
         }
     }
 
@@ -113,6 +134,7 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         {
             AudioMgr.Instance.BGM.Stop();
             bUpdate = false;
+            _ended = true;
         }
     }
 
@@ -127,6 +149,7 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
             s_current = null;
             TimeLineRef.HasCurrent = false;
             Hooks.Current.PauseTimeLine = null;
+            Hooks.Current.StarsToCome = null;
             // The track belongs to its level: a replay or the menus start their own music.
             if (bUpdate && AudioMgr.HasInstance) AudioMgr.Instance.BGM.Stop();
         }
