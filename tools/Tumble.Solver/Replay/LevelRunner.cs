@@ -62,7 +62,7 @@ public sealed class LevelRunner : IDisposable
 
     /// <summary>
     /// Plays level <paramref name="levelIndex"/> with the taps of <paramref name="plan"/> for at most
-    /// <paramref name="maxSteps"/> steps. With <paramref name="stopWhenLanded"/> the run ends as soon as every tap
+    /// <paramref name="maxSteps"/> steps (in a music level at least its track's, when that is a whole level's limit). With <paramref name="stopWhenLanded"/> the run ends as soon as every tap
     /// has been used and the avatar is ready again.
     /// </summary>
     public RunResult Run(int levelIndex, TapPlan plan, int maxSteps, bool stopWhenLanded = false)
@@ -79,7 +79,9 @@ public sealed class LevelRunner : IDisposable
         // A music level's hazards come and go with its track, so where the avatar stands says nothing without when.
         bool timed = TimeLine.current is not null;
         bool moving = timed || Box2DEntity.list.Any(e => e is MovingHazard or WaveCurve or Laser);
-        if (TimeLine.current is { } timeline) maxSteps = Math.Max(maxSteps, (int)((timeline.DelayTime + timeline.bgmTime) / StepSeconds) + 50);
+        // A limit meant as a whole level's play reaches to the end of a music level's track.
+        if (maxSteps >= ReplayStepLimit && TimeLine.current is { } timeline)
+            maxSteps = Math.Max(maxSteps, (int)((timeline.DelayTime + timeline.bgmTime) / StepSeconds) + 50);
         // Every star the run meets, in the order they appear: a music level's tickets bring more as its track plays.
         var stars = new List<GameObject>(Level.starList);
         int listed = Level.starList.Count, listedAtStart = listed;
@@ -159,7 +161,8 @@ public sealed class LevelRunner : IDisposable
         Boot.Start();
         var states = GameStateManager.Instance;
         // Start-up waits on file work in real time; a machine busy with other work gets a second, longer chance.
-        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60))
+        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60)
+            && !_host.RunUntilRealTime(GameApp.StartupEnded, 240))
             throw new InvalidOperationException("start-up did not end");
         if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
             throw new InvalidOperationException("the game did not reach the menus");

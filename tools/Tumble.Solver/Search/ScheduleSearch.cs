@@ -156,6 +156,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     private SearchResult? Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
+        var onTheBeat = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift, onTheBeat: true);
         SearchResult? best = null;
         int finalists = _timed ? options.TimedFinalists : _moving ? options.MovingFinalists : options.Finalists;
         foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(finalists))
@@ -163,13 +164,13 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             var run = LongestRun(lasts, Stride);
             var chosen = prefix.Append(run[run.Length / 2]).ToArray();
             var delays = _timed ? chosen : meter.Centre(chosen);
-            var windows = meter.Windows(delays);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
             if (!r.Won) continue;
+            var windows = _timed ? onTheBeat.Windows(r.TapSteps) : meter.Windows(delays);
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }
-        _runs += meter.Runs;
+        _runs += meter.Runs + onTheBeat.Runs;
         return best is null ? null : best with { Runs = _runs };
     }
 

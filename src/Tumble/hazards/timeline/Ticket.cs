@@ -52,13 +52,25 @@ public sealed class Ticket
             Log.Error("timeline ticket \"" + name + "\" at " + time.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s has no object to create; skipped");
             return null;
         }
-        var go = obj.Instantiate(TimeLine.Instance.Transform);
+        var line = TimeLine.Instance;
+        // A timed object whose time is up waits inactive under the timeline; the next ticket of its template takes
+        // it again, so a track that spawns on every beat makes its copies once, not once a beat.
+        if (destoryTime > 0 && line.TakeRecycled(obj) is { } reused)
+        {
+            Place(reused.Transform);
+            reused.GetComponent<DestroyTimer>()!.Restart(destoryTime);
+            reused.SetActive(true);
+            return reused;
+        }
+        var go = obj.Instantiate(line.Transform);
         Place(go.Transform);
         if (destoryTime > 0)
         {
             var timer = go.GetComponent<DestroyTimer>() ?? go.AddComponent<DestroyTimer>();
             timer.frameCount = 0;
             timer.time = destoryTime;
+            var template = obj;
+            timer.recycle = done => line.Recycle(template, done);
         }
         return go;
     }

@@ -40,8 +40,16 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
 
     public bool Pause
     {
-        set => AudioMgr.Instance.BGM.PauseOrUnPause(value);
+        set
+        {
+            // The offset may have been changed in the settings while the level stood paused.
+            if (!value) _offset = JudgementOffset;
+            AudioMgr.Instance.BGM.PauseOrUnPause(value);
+        }
     }
+
+    /// <summary>The input offset as read when the timeline started or last resumed: reading the setting every step would cost an allocation each time.</summary>
+    private float _offset;
 
     public bool BUpdate
     {
@@ -61,13 +69,15 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         get
         {
             var source = AudioMgr.Instance.BGM.M_Source;
-            return source is null ? 0 : source.time - JudgementOffset;
+            var line = current;
+            return source is null ? 0 : source.time - (line is null ? JudgementOffset : line._offset);
         }
     }
 
     protected override void Start()
     {
         s_current = this;
+        _offset = JudgementOffset;
         TimeLineRef.HasCurrent = true;
         Hooks.Current.PauseTimeLine = p => Pause = p;
         Hooks.Current.StarsToCome = () => StarsToCome > 0;
@@ -95,6 +105,29 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         }
     }
 
+    private readonly Dictionary<Template, Stack<GameObject>> _recycled = new();
+
+    /// <summary>Keeps a ticket's object whose time is up, inactive, for the next ticket of the same template.</summary>
+    public void Recycle(Template template, GameObject go)
+    {
+        if (!go.IsAlive() || go.Transform.Parent != Transform) return;
+        go.SetActive(false);
+        if (!_recycled.TryGetValue(template, out var stack)) _recycled[template] = stack = new Stack<GameObject>();
+        stack.Push(go);
+    }
+
+    /// <summary>An object of <paramref name="template"/> kept by <see cref="Recycle"/>, or null.</summary>
+    public GameObject? TakeRecycled(Template template)
+    {
+        if (!_recycled.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            if (go.IsAlive()) return go;
+        }
+        return null;
+    }
+
     /// <summary>Star tickets not fired yet; none once the track has ended, so a star placed past its end cannot hold the level.</summary>
     public int StarsToCome => _ended ? 0 : _starsFrom[Math.Clamp(curTicketIndex, 0, tickets.Count)];
 
@@ -120,7 +153,9 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
     protected override void FixedUpdate()
     {
         if (!bUpdate) return;
-        nextTIme = MusicPosition;
+        // Never below the position already processed: an audio clock that reports in coarse chunks must not run the
+        // timeline backwards and fire nothing twice or out of turn.
+        nextTIme = MathF.Max(curTime, MusicPosition);
         while (curTicketIndex < tickets.Count)
         {
             float t = tickets[curTicketIndex].time;
