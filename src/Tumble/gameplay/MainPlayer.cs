@@ -136,7 +136,7 @@ public class MainPlayer : BaseAvatarEntity
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A)) DoJump();
+        if (ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
     }
 
     /// <summary>
@@ -248,9 +248,12 @@ public class MainPlayer : BaseAvatarEntity
         var wait = Yielders.GetWaitForSeconds(0.2f);
         for (int i = 0; i < 16; i++)
         {
-            icon.Tint = Color.White.WithAlpha(i % 2 == 0 ? 0.3f : 1f);
+            // With reduced flashing the avatar stays dimmed for the protection instead of blinking.
+            float alpha = AccessSettings.ReducedFlashing ? 0.5f : i % 2 == 0 ? 0.3f : 1f;
+            icon.Tint = Color.White.WithAlpha(alpha);
             yield return wait;
         }
+        icon.Tint = Color.White;
         canHurt = true;
     }
 
@@ -265,10 +268,8 @@ public class MainPlayer : BaseAvatarEntity
 
     private void SpawnHurtEffect()
     {
-        var fx = ResourceData.Instance.FxPlayerDestory;
-        if (fx is null || !Game.curLevel.IsAlive()) return;
-        var go = fx.Instantiate(Game.curLevel!.Transform);
-        go.Transform.Position = Transform.Position;
+        if (!Game.curLevel.IsAlive()) return;
+        Bursts.Spawn(ResourceData.Instance.FxPlayerDestory, Game.curLevel!.Transform, Transform.Position);
     }
 }
 

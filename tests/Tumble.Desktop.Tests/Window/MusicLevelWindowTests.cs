@@ -6,7 +6,7 @@ namespace Tumble.Desktop.Tests;
 /// crossing the top. Kept as tests/Tumble.Desktop.Tests/Shots/music-ripple.png and music-03.png for a person to
 /// look at.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class MusicLevelWindowTests : WindowHarness
 {
     /// <summary>The level's number on its tile: the third music level, just before the boss.</summary>
     private const int MusicLevelNumber = 42;

@@ -108,10 +108,11 @@ public sealed class EndlessLevelTests
     public void A_simulated_minute_with_a_tapping_bot_logs_no_error_and_keeps_the_scene_bounded()
     {
         using var p = StartEndless(77);
-        int peak = 0;
+        // Bounded above what stands at the start (the windows and the level), so new windows do not move the bar.
+        int start = p.World.World.CountObjects(), peak = 0;
         PlayFor(p, 60, every: 29, () => peak = Math.Max(peak, p.World.World.CountObjects()));
 
         Assert.Empty(p.World.Errors);
-        Assert.InRange(peak, 1, 600);
+        Assert.True(peak - start <= 100, $"the scene grew from {start} to {peak} objects");
     }
 }

@@ -27,14 +27,13 @@ public sealed class RunRecord
 
     public bool Won { get; set; }
 
+    /// <summary>Played with the slow-time assist at some point: kept as the last run, never as a best run.</summary>
+    public bool Assisted { get; set; }
+
     /// <summary>The avatar's position after each step, x then y, in whole units.</summary>
     public List<int> Path { get; set; } = [];
 
     public int PathLength => Path.Count / 2;
-
-    /// <summary>Played from a new level (not one reset after a death), so playing its taps again gives the same run.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
-    public bool Replayable { get; set; } = true;
 
     public Vector2 PositionAt(int step)
     {
