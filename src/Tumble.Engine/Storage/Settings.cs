@@ -37,11 +37,32 @@ public sealed class SettingsStore
 
     public static string FilePath => Path.Join(AppPaths.PersistentDataPath, Settings.FileName);
 
+    private string? _pathRoot;
+    private string _path = "";
+
+    /// <summary>
+    /// <see cref="FilePath"/>, joined again only when the data folder changes: settings are read every frame (the
+    /// palette, the music's input offset), and a new path string per read was garbage each time.
+    /// </summary>
+    private string CurrentPath
+    {
+        get
+        {
+            var root = AppPaths.PersistentDataPath;
+            if (!ReferenceEquals(root, _pathRoot))
+            {
+                _pathRoot = root;
+                _path = FilePath;
+            }
+            return _path;
+        }
+    }
+
     private Dictionary<string, SettingValue> Values
     {
         get
         {
-            var path = FilePath;
+            var path = CurrentPath;
             if (_values is null || _loadedFrom != path)
             {
                 _values = Load(path);

@@ -51,6 +51,9 @@ public sealed record SearchOptions
     /// </summary>
     public int TimedFinalists { get; init; } = 1;
 
+    /// <summary>How far a music level's tap is moved each way when its window is measured: every step costs a whole track's run.</summary>
+    public int TimedMaxShift { get; init; } = 30;
+
     /// <summary>The narrowest window a stored schedule may have.</summary>
     public int MinWindow { get; init; } = 3;
 }
@@ -156,7 +159,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     private SearchResult? Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
-        var onTheBeat = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift, onTheBeat: true);
+        var onTheBeat = new WindowMeter(runner, levelIndex, options.StepLimit, options.TimedMaxShift, onTheBeat: true);
         SearchResult? best = null;
         int finalists = _timed ? options.TimedFinalists : _moving ? options.MovingFinalists : options.Finalists;
         foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(finalists))
