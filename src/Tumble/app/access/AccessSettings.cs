@@ -49,7 +49,8 @@ public static class AccessSettings
         get
         {
             int v = Settings.GetInt(PaletteKey, 0);
-            return Enum.IsDefined(typeof(PaletteScheme), v) ? (PaletteScheme)v : PaletteScheme.Standard;
+            // The generic test: the palette is read by every look every frame, and the boxing one made garbage each time.
+            return Enum.IsDefined((PaletteScheme)v) ? (PaletteScheme)v : PaletteScheme.Standard;
         }
         set => Settings.SetInt(PaletteKey, (int)value);
     }
