@@ -153,9 +153,13 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
     protected override void FixedUpdate()
     {
         if (!bUpdate) return;
-        // Never below the position already processed: an audio clock that reports in coarse chunks must not run the
-        // timeline backwards and fire nothing twice or out of turn.
-        nextTIme = MathF.Max(curTime, MusicPosition);
+        // The position is read once for the frame; a long frame's earlier steps stand that many steps before it, so
+        // each step takes the music where it stands instead of the first taking the whole advance. The firing frame
+        // is the same either way (the frame's last step reads the position as it is); a ticket fires in its own step
+        // of it. Never below the position already processed: an audio clock that reports in coarse chunks must not
+        // run the timeline backwards.
+        float lag = Time.TimeScale == 1 ? Time.FixedStepsLeftInFrame * Time.FixedDeltaTime : 0;
+        nextTIme = MathF.Max(curTime, MusicPosition - lag);
         while (curTicketIndex < tickets.Count)
         {
             float t = tickets[curTicketIndex].time;
