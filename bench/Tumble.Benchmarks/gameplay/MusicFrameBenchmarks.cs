@@ -15,7 +15,7 @@ namespace Tumble.Benchmarks.Gameplay;
 [MemoryDiagnoser]
 public class MusicFrameBenchmarks
 {
-    private const string LevelName = "Music03";
+    private const string LevelName = "Music02";
 
     private LevelRunner? _runner;
     private HeadlessHost? _empty;

@@ -1,15 +1,15 @@
 namespace Tumble.Desktop.Tests;
 
 /// <summary>
-/// The busiest music level in the window: a jump before the track starts (its ripple spreading behind the
+/// The last music level in the window: a jump before the track starts (its ripple spreading behind the
 /// avatar), then, once the music plays, the beat hazards, the spectrum bars along the foot and the first comment
-/// crossing the top. Kept as tests/Tumble.Desktop.Tests/Shots/music-ripple.png and music-03.png for a person to
+/// crossing the top. Kept as tests/Tumble.Desktop.Tests/Shots/music-ripple.png and music-02.png for a person to
 /// look at.
 /// </summary>
 public sealed class MusicLevelWindowTests : WindowHarness
 {
-    /// <summary>The level's number on its tile: the third music level, just before the boss.</summary>
-    private const int MusicLevelNumber = 42;
+    /// <summary>The level's number on its tile: the last music level, just before the boss.</summary>
+    private const int MusicLevelNumber = 41;
 
     private const string MusicLevelScript = """
         #!/bin/bash
@@ -21,7 +21,7 @@ public sealed class MusicLevelWindowTests : WindowHarness
         pid=$!
         """ + "\n" + MenuSteps + "\n" + """
         enter_current_level
-        wait_for "level shown: 42"
+        wait_for "level shown: 41"
         # Up to the ceiling while the track is still to start: nothing on the way yet.
         sleep 0.4
         tap 270 480; sleep 0.12
@@ -45,7 +45,7 @@ public sealed class MusicLevelWindowTests : WindowHarness
             File.WriteAllBytes(Path.Combine(data, Game_Data.SaveFileName), new Game_Data { ChapterIndex = MusicLevelNumber - 1 }.Encode()));
         run.AssertCleanRun();
         Assert.Equal(2, run.Screenshots.Length);
-        string[] names = ["music-ripple.png", "music-03.png"];
+        string[] names = ["music-ripple.png", "music-02.png"];
         for (int i = 0; i < 2; i++)
         {
             var kept = Path.Combine(ShotsFolder(), names[i]);

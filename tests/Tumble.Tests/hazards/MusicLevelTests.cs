@@ -11,7 +11,6 @@ public sealed class MusicLevelTests
     {
         { "Music01", "music_pulse" },
         { "Music02", "music_drift" },
-        { "Music03", "music_rush" },
     };
 
     private static Play Enter(string level, Action<Play>? before = null)
@@ -52,13 +51,17 @@ public sealed class MusicLevelTests
     public void Each_music_level_asks_more_than_the_one_before_it()
     {
         var hazardsPerMinute = new List<double>();
-        foreach (var level in new[] { "Music01", "Music02", "Music03" })
+        string[] levels;
+        using (var menus = new Play()) levels = menus.Game.Levels.Select(t => t.Name).Where(n => n.StartsWith("Music", StringComparison.Ordinal)).ToArray();
+        Assert.True(levels.Length >= 2, "music levels in the list: " + string.Join(", ", levels));
+        foreach (var level in levels)
         {
             using var p = Enter(level);
             int hazards = Line.tickets.Count(t => !t.BringsStar && t.obj!.Name != "CommentCue");
             hazardsPerMinute.Add(hazards / (Line.bgmTime / 60));
         }
-        Assert.True(hazardsPerMinute[0] < hazardsPerMinute[1] && hazardsPerMinute[1] < hazardsPerMinute[2], string.Join(", ", hazardsPerMinute));
+        for (int i = 1; i < hazardsPerMinute.Count; i++)
+            Assert.True(hazardsPerMinute[i - 1] < hazardsPerMinute[i], string.Join(", ", hazardsPerMinute));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(43, runner.LevelNames.Count);
+        Assert.Equal(42, runner.LevelNames.Count);
         Assert.Equal("Level40", runner.LevelNames[^1]);
     }
 
