@@ -37,36 +37,23 @@ public sealed class SettingsStore
 
     public static string FilePath => Path.Join(AppPaths.PersistentDataPath, Settings.FileName);
 
-    private string? _pathRoot;
-    private string _path = "";
-
-    /// <summary>
-    /// <see cref="FilePath"/>, joined again only when the data folder changes: settings are read every frame (the
-    /// palette, the music's input offset), and a new path string per read was garbage each time.
-    /// </summary>
-    private string CurrentPath
-    {
-        get
-        {
-            var root = AppPaths.PersistentDataPath;
-            if (!ReferenceEquals(root, _pathRoot))
-            {
-                _pathRoot = root;
-                _path = FilePath;
-            }
-            return _path;
-        }
-    }
+    private string? _folder;
 
     private Dictionary<string, SettingValue> Values
     {
         get
         {
-            var path = CurrentPath;
-            if (_values is null || _loadedFrom != path)
+            // Settings are read every frame: the file's path is joined again only when the folder changed.
+            var folder = AppPaths.PersistentDataPath;
+            if (_values is null || !ReferenceEquals(folder, _folder))
             {
-                _values = Load(path);
-                _loadedFrom = path;
+                var path = FilePath;
+                if (_values is null || _loadedFrom != path)
+                {
+                    _values = Load(path);
+                    _loadedFrom = path;
+                }
+                _folder = folder;
             }
             return _values;
         }

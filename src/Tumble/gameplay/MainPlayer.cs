@@ -136,7 +136,9 @@ public class MainPlayer : BaseAvatarEntity
 
     protected override void Update()
     {
-        if (ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
+        // While a window holds game time (the pause window and what it opens: the settings, a calibration tapped
+        // along with the same key) the key is the window's, not a launch waiting for the level to go on.
+        if (Time.TimeScale > 0 && ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
     }
 
     /// <summary>
@@ -162,12 +164,7 @@ public class MainPlayer : BaseAvatarEntity
             FxTuoWei.Transform.Position = Transform.Position;
         }
         float angle = ForwardAngle;
-        if (res.FXJump is not null && Game.curLevel.IsAlive())
-        {
-            var fx = res.FXJump.Instantiate(Game.curLevel!.Transform);
-            fx.Transform.Position = Transform.Position;
-            fx.Transform.Rotation = angle;
-        }
+        if (Game.curLevel.IsAlive()) Bursts.Spawn(res.FXJump, Game.curLevel!.Transform, Transform.Position, angle);
         var look = IconAnimator;
         if (look is not null)
         {

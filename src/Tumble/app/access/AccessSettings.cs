@@ -49,7 +49,7 @@ public static class AccessSettings
         get
         {
             int v = Settings.GetInt(PaletteKey, 0);
-            // The generic test: the palette is read by every look every frame, and the boxing one made garbage each time.
+            // The generic test: the one taking a boxed value allocates on every read, and this is read every frame.
             return Enum.IsDefined((PaletteScheme)v) ? (PaletteScheme)v : PaletteScheme.Standard;
         }
         set => Settings.SetInt(PaletteKey, (int)value);
