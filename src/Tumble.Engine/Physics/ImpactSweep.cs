@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -102,8 +103,7 @@ internal sealed class ImpactSweep
         {
             var ct = edge.Contact;
             if (!ct.IsTouching || !ct.Enabled || ct.FixtureA.IsTrigger() || ct.FixtureB.IsTrigger()) continue;
-            ct.GetWorldManifold(out var normal, out _);
-            var towards = ct.FixtureA.Body == body ? normal : -normal;
+            var towards = IntoOther(body, ct);
             var rel = v - edge.Other.LinearVelocity;
             float closing = rel.X * towards.X + rel.Y * towards.Y;
             if (closing > 0) v -= towards * closing;
@@ -113,6 +113,37 @@ internal sealed class ImpactSweep
         body.SetTransform(ref on, at.q.Phase);
         start = at;
         return true;
+    }
+
+    /// <summary>
+    /// The direction from the body into the other shape of its touching contact. Two boxes meeting face to face
+    /// share the contact normal of whichever box the world paired first, and a turned box's normal carries its
+    /// rotation's rounding (sin 180° is not 0 in a float): which box is first follows the order the world made its
+    /// shapes in, so the same meeting on a world with another history would leave the body a drift of a few
+    /// millionths, enough to turn it at a line's end a step apart. The box met is always taken first here, as a
+    /// world that made its pieces before its movers pairs them.
+    /// </summary>
+    private static AVector2 IntoOther(Body body, AContact ct)
+    {
+        bool bodyIsA = ct.FixtureA.Body == body;
+        var (mine, theirs) = bodyIsA ? (ct.FixtureA, ct.FixtureB) : (ct.FixtureB, ct.FixtureA);
+        if (mine.Shape is PolygonShape myBox && theirs.Shape is PolygonShape theirBox)
+        {
+            mine.Body.GetTransform(out var xfMine);
+            theirs.Body.GetTransform(out var xfTheirs);
+            var manifold = new Manifold();
+            Collision.CollidePolygons(ref manifold, theirBox, ref xfTheirs, myBox, ref xfMine);
+            if (manifold.PointCount > 0)
+            {
+                // The manifold's normal points from the box met to the body.
+                var outOfTheirs = manifold.Type == ManifoldType.FaceA
+                    ? Complex.Multiply(ref manifold.LocalNormal, ref xfTheirs.q)
+                    : -Complex.Multiply(ref manifold.LocalNormal, ref xfMine.q);
+                return -outOfTheirs;
+            }
+        }
+        ct.GetWorldManifold(out var normal, out _);
+        return bodyIsA ? normal : -normal;
     }
 
     /// <summary>The earliest impact on the body's path from <paramref name="start"/> to <paramref name="end"/>, with the pair's contact.</summary>
