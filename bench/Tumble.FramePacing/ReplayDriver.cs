@@ -37,8 +37,7 @@ internal sealed class ReplayDriver : Behaviour
 
     /// <summary>
     /// Real seconds after which a level entry that led nowhere (the avatar running on a piece with no tap left) is
-    /// restarted. The avatar's place when the playing state begins depends on how many steps
-    /// the loading frames ran, which in the window follows the real frame times, so a replayed tap can miss.
+    /// restarted: a level whose stored schedule no longer wins it, or one left without a schedule.
     /// </summary>
     public const double StuckAfterSeconds = 30;
 

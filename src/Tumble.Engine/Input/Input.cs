@@ -45,6 +45,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
     public static bool GetPadButtonDown(PadButton button) => State.GetPadButtonDown(button);
     public static bool GetPadButton(PadButton button) => State.GetPadButton(button);
+    /// <summary>The pad buttons pressed since the last frame, in order.</summary>
+    public static IReadOnlyList<PadButton> PadButtonsDown => State.PadButtonsDown;
 }
 
 /// <summary>
@@ -175,5 +177,6 @@ public sealed class InputState
 
     public bool GetPadButtonDown(PadButton button) => _framePad.Contains(button);
     public bool GetPadButton(PadButton button) => _padHeld.Contains(button);
+    public IReadOnlyList<PadButton> PadButtonsDown => _framePad;
 
 }

@@ -8,6 +8,13 @@ public sealed partial class World
     public Action? RenderHook { get; set; }
 
     /// <summary>
+    /// Asked before every fixed step; while it answers true the step does not run and the time it would have
+    /// covered is dropped. The game holds its level with it so that the level has run the same number of steps when
+    /// play begins, whatever the frames' lengths were.
+    /// </summary>
+    public Func<bool>? FixedStepHold { get; set; }
+
+    /// <summary>
     /// Runs one frame that took <paramref name="realDeltaSeconds"/> of real time:
     /// input → fixed steps (scripts, then the fixed-step systems, then fixed-step waits) → update → routines →
     /// late update → render → end-of-frame waits → destructions.
@@ -20,7 +27,10 @@ public sealed partial class World
         Clock.RealtimeSinceStartup += realDeltaSeconds;
         Clock.UnscaledDeltaTime = unscaled;
         Clock.UnscaledTime += unscaled;
-        float scaled = unscaled * Clock.TimeScale;
+        // A held frame is no game time at all: what counts game time (timers, timed waits) stands still with the steps.
+        bool held = FixedStepHeld();
+        float scaled = held ? 0 : unscaled * Clock.TimeScale;
+        if (held) _fixedAccumulator = 0;
         Clock.FrameDeltaTime = scaled;
         Clock.TimeSinceStart += scaled;
 
@@ -31,6 +41,14 @@ public sealed partial class World
         // A small tolerance keeps 0.02 + 0.02 + ... from losing a step to rounding.
         while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-7)
         {
+            if (FixedStepHeld())
+            {
+                // Held in the middle of the frame: the frame covers only the steps that ran.
+                Clock.FrameDeltaTime -= (float)_fixedAccumulator;
+                Clock.TimeSinceStart -= _fixedAccumulator;
+                _fixedAccumulator = 0;
+                break;
+            }
             _fixedAccumulator -= Time.FixedDeltaTime;
             RunFixedStep();
         }
@@ -43,6 +61,16 @@ public sealed partial class World
         catch (Exception ex) { Log.Exception(ex, "render"); }
         Routines.RunEndOfFrame();
         ProcessDestroys();
+    }
+
+    private bool FixedStepHeld()
+    {
+        try { return FixedStepHold?.Invoke() == true; }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "fixed-step hold");
+            return false;
+        }
     }
 
     private void RunFixedStep()

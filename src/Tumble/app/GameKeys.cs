@@ -4,8 +4,8 @@ using Tumble.Engine;
 namespace Tumble;
 
 /// <summary>
-/// The keys that work everywhere on the desktop: F11 or Alt+Enter switch fullscreen, R starts the level being
-/// played again at once (from the pause window too). Esc and the window keys belong to the windows.
+/// The keys that work everywhere on the desktop: F11 or Alt+Enter switch fullscreen, the restart key (R unless
+/// rebound, <see cref="ControlBindings"/>) starts the level being played again at once (from the pause window too). Esc and the window keys belong to the windows.
 /// </summary>
 public sealed class GameKeys : Behaviour
 {
@@ -18,7 +18,7 @@ public sealed class GameKeys : Behaviour
             Display.ToggleFullscreen();
             return;
         }
-        if (Input.GetKeyDown(Key.R) || Input.GetPadButtonDown(PadButton.Y)) RestartLevel();
+        if (ControlBindings.Current.Down(ControlAction.Restart)) RestartLevel();
     }
 
     /// <summary>Only a level being played restarts; under a question box or a result window R does nothing.</summary>

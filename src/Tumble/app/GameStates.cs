@@ -87,8 +87,20 @@ public sealed class DungeoState : GameState<DungeoState>
 {
     protected override void OnAllLoadEnd() => Game.Windows.SetBrekeButton(true);
 
+    /// <summary>A level just built or reset runs its pre-roll before play starts, however long the switch took.</summary>
+    protected override IEnumerator LoadResTwo(Action<float> pro)
+    {
+        do yield return null;
+        while (Game.curLevel.IsAlive() && !Game.curLevel!.PreRollDone);
+        pro(1);
+    }
+
     // Taps count from the step after the loading flag clears, as the stored tap schedules do.
-    protected override void OnLoadingEnded() => RunRecorder.Current.PlayStarted();
+    protected override void OnLoadingEnded()
+    {
+        if (Game.curLevel.IsAlive()) Game.curLevel!.PlayStarted();
+        RunRecorder.Current.PlayStarted();
+    }
 
     // Leaving play (another level, a restart, the menus) ends a run that neither a win nor a death ended.
     public override void OnExit() => RunRecorder.Current.End(RunEnd.Left);

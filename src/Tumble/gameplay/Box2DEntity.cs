@@ -30,9 +30,35 @@ public class Box2DEntity : Manager<Box2DEntity>
         }
     }
 
+    private bool _remembered, _startEnabled, _startTrigger;
+
     public virtual EntityType EType => EntityType.NONE;
     public virtual void update(float deltaTime) { }
-    public virtual void Reset() { }
+
+    /// <summary>
+    /// Brings the entity back to how the level built it. The base puts the collider's switches back as they stood
+    /// when the level started (pieces turn their colliders into triggers and off as the avatar comes and goes) and
+    /// stops the entity's own routines (a gate's hand-over, a hiding line's delay); each entity then clears its own
+    /// running state.
+    /// </summary>
+    public virtual void Reset()
+    {
+        StopAllRoutines();
+        if (!_remembered || !boxCollider.IsAlive()) return;
+        boxCollider!.Enabled = _startEnabled;
+        boxCollider.IsTrigger = _startTrigger;
+    }
+
+    /// <summary>The level notes how each entity stands before its first step, for <see cref="Reset"/>.</summary>
+    internal void RememberStart()
+    {
+        var c = GetComponent<Collider>();
+        if (c is null) return;
+        boxCollider = c;
+        _remembered = true;
+        _startEnabled = c.Enabled;
+        _startTrigger = c.IsTrigger;
+    }
     public virtual void Pause() { }
 }
 

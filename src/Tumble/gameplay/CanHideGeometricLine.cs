@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumble.Engine;
 
 namespace Tumble;
@@ -29,34 +28,46 @@ public class CanHideGeometricLine : GeometricLine
         bHide = false;
     }
 
-    protected override void Start()
+    protected override void Start() => StartTimer();
+
+    /// <summary>Game time waited of the delay so far, in fixed steps; negative before the first step.</summary>
+    private double _delayWaited;
+
+    /// <summary>Whether a level change was on screen at the last frame update (the step after it acts on it).</summary>
+    private bool _passShowSeen;
+
+    private void StartTimer()
     {
-        if (delayTime > 0)
-        {
-            bStart = false;
-            StartRoutine(WaitForDelayEnd());
-        }
-        else
-        {
-            bStart = true;
-        }
+        bStart = false;
+        _delayWaited = -Time.FixedDeltaTime;
+        _passShowSeen = Level.PassShowTime;
     }
 
-    public IEnumerator WaitForDelayEnd()
-    {
-        yield return Yielders.GetWaitForSeconds(delayTime);
-        bStart = true;
-    }
+    protected override void Update() => _passShowSeen = Level.PassShowTime;
 
-    protected override void Update()
+    /// <summary>The delay as a timed wait of that many seconds counts it.</summary>
+    private const double DelayTolerance = 1e-5;
+
+    /// <summary>
+    /// The line's clock runs on the physics step, like the avatar it hides from: the same steps of play meet the
+    /// line in the same phase however the frames fell. Its first step only starts the clock (the level's first
+    /// frame update would), so with a delay the clock starts on the step after the delay has passed.
+    /// </summary>
+    protected override void FixedUpdate()
     {
-        if (!bStart) return;
+        float dt = Time.FixedDeltaTime;
+        if (!bStart)
+        {
+            _delayWaited += dt;
+            if (_delayWaited >= delayTime - DelayTolerance) bStart = true;
+            return;
+        }
         bool slow = Game.HasInstance && Game.Instance.bSpeedDown;
-        passTime += slow ? Time.DeltaTime * 0.5f : Time.DeltaTime;
+        passTime += slow ? dt * 0.5f : dt;
         if (passTime <= hideTime) return;
         passTime = 0;
         if (bHide) Show();
-        else Hide();
+        else if (!_passShowSeen) Hide();
     }
 
     public void Hide()
@@ -81,6 +92,16 @@ public class CanHideGeometricLine : GeometricLine
         if (Image is not null) Image.Shown = true;
         BoxCollider.Enabled = true;
         BoxCollider.IsTrigger = false;
+    }
+
+    /// <summary>Shown, its timer back at the start and waiting out its delay again, as the level built it.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        passTime = hideTime;
+        bHide = false;
+        if (Image is not null) Image.Shown = true;
+        StartTimer();
     }
 
     private bool IsStandingOnMe(MainPlayer player) =>

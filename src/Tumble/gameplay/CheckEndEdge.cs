@@ -82,6 +82,7 @@ public sealed class CheckEndEdge : BaseGeometric
 
     public override void Reset()
     {
+        base.Reset();
         BoxCollider.Enabled = false;
         BoxCollider.IsTrigger = true;
     }

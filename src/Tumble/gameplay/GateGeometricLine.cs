@@ -81,7 +81,9 @@ public sealed class GateGeometricLine : BaseGeometric
 
     public override void Reset()
     {
+        base.Reset();
         bCollision = false;
+        dot = 1;
         BoxCollider.IsTrigger = false;
     }
 }

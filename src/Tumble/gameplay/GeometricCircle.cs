@@ -28,9 +28,12 @@ public class GeometricCircle : BaseGeometric
         if (GetComponent<Collider>() is null) GameObject.AddComponent<CircleCollider>().Radius = radius;
     }
 
+    private Transform? _designTarget;
+
     protected override void Awake()
     {
         if (!Center.IsAlive()) Center = Transform;
+        _designTarget = Target;
         base.Awake();
     }
 
@@ -117,5 +120,12 @@ public class GeometricCircle : BaseGeometric
         player.Velocity = d * player.jumpSpeed;
     }
 
-    public override void Reset() => BoxCollider.IsTrigger = false;
+    /// <summary>The ring stands as built: no avatar on it, its angle at the start.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        BoxCollider.IsTrigger = false;
+        Target = _designTarget;
+        _Angle = 0;
+    }
 }

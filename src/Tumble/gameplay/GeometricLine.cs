@@ -85,5 +85,10 @@ public class GeometricLine : BaseGeometric
 
     public override void OnJump() => LaunchAlongUp();
 
-    public override void Reset() => BoxCollider.IsTrigger = false;
+    public override void Reset()
+    {
+        base.Reset();
+        iOutNumber = 0;
+        BoxCollider.IsTrigger = false;
+    }
 }

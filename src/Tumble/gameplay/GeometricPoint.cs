@@ -41,5 +41,9 @@ public class GeometricPoint : BaseGeometric
 
     public override void OnJump() => LaunchAlongUp();
 
-    public override void Reset() => BoxCollider.IsTrigger = false;
+    public override void Reset()
+    {
+        base.Reset();
+        BoxCollider.IsTrigger = false;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Brindle;
 using Tumble.Engine;
@@ -36,6 +37,20 @@ public class Level : Behaviour
 
     /// <summary>The lives a run of this level starts with: three on a boss level, one on any other.</summary>
     public int StartingLives => levelType == LevelType.Boss ? 3 : 1;
+
+    /// <summary>
+    /// Fixed steps a level runs from its start, or from its reset, to the start of play: the avatar is already on
+    /// its way along its first piece when the first tap can come. The stored tap schedules count from here, so
+    /// the count is the same whatever the frames' lengths were (the world holds its steps when a level change
+    /// took more of them) and whether the level was just built or reset.
+    /// </summary>
+    public const int PreRollSteps = 14;
+
+    /// <summary>Fixed steps run since the level started or was last reset.</summary>
+    public int StepsSinceStart { get; private set; }
+
+    /// <summary>True from the level's start or reset until play starts on it.</summary>
+    public bool PreRolling { get; private set; }
 
     /// <summary>The deadly frame's centre and size in world units, once built (the bouncing hazards stay inside it).</summary>
     public Vector2 FrameCentre;
@@ -127,11 +142,14 @@ public class Level : Behaviour
 
     protected override void Start()
     {
+        BeginPreRoll();
+        foreach (var e in Box2DEntity.list)
+            if (e.IsAlive()) e.RememberStart();
         starList.Clear();
         CreateStars();
         GenerateItems();
         CreatePlayer();
-        RunRecorder.Current.LevelAtStart(isNew: true);
+        RunRecorder.Current.LevelAtStart();
     }
 
     private void CreateStars()
@@ -204,6 +222,33 @@ public class Level : Behaviour
         if (Game.curLevel == this) Game.curLevel = null;
     }
 
+    protected override void FixedUpdate() => StepsSinceStart++;
+
+    private void BeginPreRoll()
+    {
+        StepsSinceStart = 0;
+        PreRolling = true;
+        World.Current.FixedStepHold = HoldsFixedSteps;
+    }
+
+    /// <summary>Whether the level has run its pre-roll and waits for play to start (the world holds its steps meanwhile).</summary>
+    public bool PreRollDone => !PreRolling || StepsSinceStart >= PreRollSteps;
+
+    /// <summary>Play has started on the level: from here on its steps are play.</summary>
+    public void PlayStarted()
+    {
+        if (PreRolling) Log.Info($"level {Name}: play starts after {StepsSinceStart} steps");
+        PreRolling = false;
+    }
+
+    private static IEnumerator EndPassShowTime()
+    {
+        yield return Yielders.EndOfFrame;
+        PassShowTime = false;
+    }
+
+    private static bool HoldsFixedSteps() => Game.curLevel.IsAlive() && Game.curLevel!.PreRolling && Game.curLevel.StepsSinceStart >= PreRollSteps;
+
     private static void SetBackgroundSimulationSpeed(float speed)
     {
         if (Game.HasInstance) Game.Instance.SetBackgroundParticleSpeed(speed);
@@ -217,6 +262,10 @@ public class Level : Behaviour
     public void Reset()
     {
         Log.Info("level reset: " + Name);
+        BeginPreRoll();
+        // As while a level change puts a new level in: hiding lines do not hide in the first frame.
+        PassShowTime = true;
+        StartRoutine(EndPassShowTime());
         foreach (var e in Box2DEntity.list.ToArray())
             if (e.IsAlive()) e.Reset();
         foreach (var s in starList)
@@ -226,7 +275,7 @@ public class Level : Behaviour
         GenerateItems();
         CreatePlayer();
         foreach (var r in GameObject.GetComponentsInChildren<IResetAware>()) r.OnLevelReset();
-        RunRecorder.Current.LevelAtStart(isNew: false);
+        RunRecorder.Current.LevelAtStart();
     }
 
     /// <summary>The winning step: the avatar stops and the controller passes the level.</summary>

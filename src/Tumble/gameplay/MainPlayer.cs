@@ -136,7 +136,7 @@ public class MainPlayer : BaseAvatarEntity
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A)) DoJump();
+        if (ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
     }
 
     /// <summary>

@@ -51,6 +51,7 @@ public class TouchEntity : BaseAvatarEntity, IContactHandler, ITriggerHandler
 
     public override void Reset()
     {
+        base.Reset();
         if (animator is null) return;
         animator.SetTrigger("RePlay");
         animator.speed = 1;

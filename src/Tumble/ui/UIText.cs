@@ -21,6 +21,10 @@ public static class UIText
 
     public static string Localize(string text) => string.IsNullOrEmpty(text) ? text : Localizer(text);
 
+    /// <summary>A source text with places ("{0}", …) translated, then filled in.</summary>
+    public static string Format(string source, params object?[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Localize(source), args);
+
     /// <summary>
     /// Translates the static texts under <paramref name="root"/>, inactive ones included: every
     /// <see cref="StaticTextLocalize"/>, and text widgets marked localisable without one (the short form for a text

@@ -7,7 +7,7 @@ namespace Tumble.Desktop.Tests;
 /// transparent background into the data folder's "Images", and play goes on at its own speed afterwards (a click
 /// still launches the avatar to the ceiling in a moment). The pictures are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class CaptureWindowTests : WindowHarness
 {
     private const string CaptureScript = """
         #!/bin/bash

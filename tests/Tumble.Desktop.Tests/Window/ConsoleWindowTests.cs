@@ -5,35 +5,8 @@ namespace Tumble.Desktop.Tests;
 /// lines with that word, and a tap on a line shows all of it in the detail panel. The pictures are kept in
 /// tests/Tumble.Desktop.Tests/Shots/ (console-open.png, console-filtered.png, console-detail.png).
 /// </summary>
-public sealed partial class WindowTests
+public sealed class ConsoleWindowTests : WindowHarness
 {
-    /// <summary>Starts the game, waits for its window and defines wait_for, wait_count and click for the steps.</summary>
-    private const string DebugToolsScriptHead = """
-        #!/bin/bash
-        out="$1"; game="$2"
-        log="$out/game.log"
-        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
-        wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
-        click() { xdotool mousemove --window "$wid" "$1" "$2"; xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; }
-        dotnet "$game" > "$log" 2>&1 &
-        pid=$!
-        wait_for "first frame"
-        sleep 2
-        wid=$(xdotool search --onlyvisible --name Tumble | head -1)
-
-        """;
-
-    /// <summary>Quits from the title (Esc, then Enter on the question whether to quit) and records how the game ended.</summary>
-    private const string DebugToolsScriptTail = """
-
-        xdotool key --window "$wid" Escape; sleep 0.6
-        kill -0 $pid 2>/dev/null && xdotool key --window "$wid" Return
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
-
     private const string ConsoleScript = DebugToolsScriptHead + """
         xdotool key --window "$wid" F1
         wait_for "console: shown"

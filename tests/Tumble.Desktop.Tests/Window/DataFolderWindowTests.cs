@@ -6,7 +6,7 @@ namespace Tumble.Desktop.Tests;
 /// The game's own screenshots would go to that folder, so the X screen is captured instead; the pictures are kept
 /// in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class DataFolderWindowTests : WindowHarness
 {
     private const string FolderQuestionScript = """
         #!/bin/bash

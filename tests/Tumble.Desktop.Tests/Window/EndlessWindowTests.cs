@@ -5,7 +5,7 @@ namespace Tumble.Desktop.Tests;
 /// Enter on it starts the run, and the game's own screenshots after 10 s (the avatar left on its line) and 60 s of
 /// play (a bot tapping, dismissing the result window when a run ends) are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class EndlessWindowTests : WindowHarness
 {
     private const string EndlessScript = """
         #!/bin/bash

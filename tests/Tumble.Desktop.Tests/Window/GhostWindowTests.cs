@@ -7,7 +7,7 @@ namespace Tumble.Desktop.Tests;
 /// middle of the screen, so the ghost stands clear of the pieces) is followed while the level is played, and the
 /// game's own screenshot is kept in tests/Tumble.Desktop.Tests/Shots/ as ghost.png for a person to look at.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class GhostWindowTests : WindowHarness
 {
     private const string GhostShotScript = """
         #!/bin/bash

@@ -5,7 +5,7 @@ namespace Tumble.Desktop.Tests;
 /// page, then the test-update panel with the stored address filled in. The pictures are kept in
 /// tests/Tumble.Desktop.Tests/Shots/ (gm-main.png, gm-test-update.png).
 /// </summary>
-public sealed partial class WindowTests
+public sealed class GmWindowTests : WindowHarness
 {
     private const string GmScript = DebugToolsScriptHead + """
         click 503 147

@@ -7,41 +7,9 @@ namespace Tumble.Desktop.Tests;
 /// level's guide are drawn over the level, and a left click on the level launches the avatar from the floor to
 /// the ceiling. The pictures before and after the click are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class HudWindowTests : WindowHarness
 {
-    /// <summary>
-    /// Shell steps through the menus of a fresh data folder, for scripts that define wait_for and start the game:
-    /// enter_level_one (the consent, "Continue", tile 1), enter_current_level (the same, then Enter on the
-    /// current tile) and quit_from_level (Esc, the pause window's way back to
-    /// the level select, Esc to the title, Esc and Enter to quit). Positions are those of the 540 x 960 window.
-    /// </summary>
-    private const string MenuSteps = """
-        tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
-        enter_level_one() {
-          wait_for "title interactive"; sleep 0.7
-          wid=$(xdotool search --onlyvisible --name Tumble | head -1)
-          tap 377 640; sleep 0.5
-          tap 270 570; wait_for "level select shown"; sleep 0.6
-          tap 120 805; wait_for "level shown: 1"
-        }
-        enter_current_level() {
-          wait_for "title interactive"; sleep 0.7
-          wid=$(xdotool search --onlyvisible --name Tumble | head -1)
-          tap 377 640; sleep 0.5
-          tap 270 570; wait_for "level select shown"; sleep 0.6
-          # The keyboard's focus opens on the current tile, wherever the map has scrolled to.
-          xdotool key --window "$wid" Return
-        }
-        quit_from_level() {
-          xdotool key --window "$wid" Escape; sleep 0.5
-          tap 270 603; sleep 0.8
-          xdotool key --window "$wid" Escape; sleep 0.6
-          xdotool key --window "$wid" Escape; sleep 0.5
-          xdotool key --window "$wid" Return
-        }
-        """;
-
-    private const string HudScript = """
+    internal const string HudScript = """
         #!/bin/bash
         out="$1"; game="$2"
         log="$out/game.log"
@@ -68,14 +36,6 @@ public sealed partial class WindowTests
         wait $pid
         echo "exit $?" >> "$out/steps.txt"
         """;
-
-    private static readonly Sample[] HudSamples =
-    [
-        new(47, 53, 47, 211, 232, "pause button, left bar of its icon"),
-        new(53, 53, 15, 29, 45, "pause button face between the bars"),
-        new(248, 46, 15, 29, 45, "level number pill"),
-        new(270, 74, 47, 211, 232, "level number pill, cyan accent"),
-    ];
 
     [WindowFact]
     public void Game_shows_the_in_level_window_over_play_and_a_click_launches_the_avatar()

@@ -6,7 +6,7 @@ namespace Tumble.Desktop.Tests;
 /// server with a revision whose ui bundle changes the first level's guide text, it shows the new text. The
 /// pictures are kept in tests/Tumble.Desktop.Tests/Shots/installed-*.png.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class InstalledGameWindowTests : WindowHarness
 {
     /// <summary>The guide's new text in the served revision, drawn in red so the screenshot can tell it apart.</summary>
     private const string UpdatedGuide = "更新后的提示";
@@ -19,7 +19,7 @@ public sealed partial class WindowTests
         {
             var game = Publish(install.FullName);
 
-            using (var run = new WindowRun("tumble-installed-", HudScript, "540x960x24", game: game))
+            using (var run = new WindowRun("tumble-installed-", HudWindowTests.HudScript, "540x960x24", game: game))
             {
                 run.AssertCleanRun();
                 Assert.DoesNotContain("not found", run.Log, StringComparison.Ordinal);
@@ -30,7 +30,7 @@ public sealed partial class WindowTests
                 Assert.Equal(0, RedPixels(shot, 150, 690, 240, 40));
             }
 
-            using var server = SlowServer.Start(content =>
+            using var server = UpdateWindowTests.SlowServer.Start(content =>
             {
                 var layout = Path.Combine(content, "ui", "UILevel.json");
                 var text = File.ReadAllText(layout);
@@ -38,7 +38,7 @@ public sealed partial class WindowTests
                 Assert.Contains(guide, text, StringComparison.Ordinal);
                 File.WriteAllText(layout, text.Replace(guide, "\"text\": \"" + UpdatedGuide + "\", \"fontSize\": 52, \"alignment\": \"MiddleCenter\", \"color\": \"#FF3030\"", StringComparison.Ordinal));
             }, throttle: 0);
-            using var updated = new WindowRun("tumble-installed-update-", HudScript, "540x960x24", data =>
+            using var updated = new WindowRun("tumble-installed-update-", HudWindowTests.HudScript, "540x960x24", data =>
                 File.WriteAllText(Path.Combine(data, "settings.json"),
                     $$$"""{"TEST_RES_UPDATE_URL":{"s":"{{{server.BaseUrl}}}/ResServer/1.0.0"},"TEST_RES_UPDATE_CNT":{"i":1}}"""), game: game);
             updated.AssertCleanRun();

@@ -5,9 +5,9 @@ namespace Tumble.Desktop.Tests;
 /// first second and a half of play (pieces have moved, hiding lines have hidden) the game's own screenshot is
 /// kept in tests/Tumble.Desktop.Tests/Shots/ as level-NN.png for a person to look at.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class LevelShotWindowTests : WindowHarness
 {
-    private const string LevelShotScript = """
+    internal const string LevelShotScript = """
         #!/bin/bash
         out="$1"; game="$2"; level="$3"
         log="$out/game.log"

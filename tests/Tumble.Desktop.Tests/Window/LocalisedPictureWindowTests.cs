@@ -5,7 +5,7 @@ namespace Tumble.Desktop.Tests;
 /// picture, in English the built-in English one swapped in at the window's first show. The pictures are kept in
 /// tests/Tumble.Desktop.Tests/Shots/badge-*.png.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class LocalisedPictureWindowTests : WindowHarness
 {
     // The badge on the game screen (pixels, y down): its plate with the words, and a point on its rim.
     private const int BadgeX = 190, BadgeY = 552, BadgeW = 160, BadgeH = 34;
@@ -16,7 +16,7 @@ public sealed partial class WindowTests
         var shots = new Dictionary<string, string>();
         foreach (var (language, locale) in new[] { ("zh_CN", "zh_CN.UTF-8"), ("en", "en_US.UTF-8") })
         {
-            using var run = new WindowRun("tumble-badge-", HudScript, "540x960x24",
+            using var run = new WindowRun("tumble-badge-", HudWindowTests.HudScript, "540x960x24",
                 environment: new Dictionary<string, string> { ["LANG"] = locale, ["LC_ALL"] = locale });
             run.AssertCleanRun();
             var shot = Path.Combine(ShotsFolder(), "badge-" + language + ".png");

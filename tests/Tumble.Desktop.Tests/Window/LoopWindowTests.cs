@@ -11,7 +11,7 @@ namespace Tumble.Desktop.Tests;
 /// again; the window is made landscape, switched to fullscreen and back, and a third start comes up in the
 /// remembered size. The game's own pictures of each screen are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class LoopWindowTests : WindowHarness
 {
     private const string LoopScript = """
         #!/bin/bash

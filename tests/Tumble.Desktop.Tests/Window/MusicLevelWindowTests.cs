@@ -4,14 +4,14 @@ namespace Tumble.Desktop.Tests;
 /// A music level in the window once its track has started: the beat hazards, the spectrum bars along the foot,
 /// kept as tests/Tumble.Desktop.Tests/Shots/music-01.png for a person to look at.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class MusicLevelWindowTests : WindowHarness
 {
     private const int MusicLevelNumber = 25;
 
     [WindowFact]
     public void A_music_level_is_drawn_with_its_hazards_and_spectrum_once_the_track_plays()
     {
-        string script = LevelShotScript
+        string script = LevelShotWindowTests.LevelShotScript
             .Replace("level=\"$3\"", "level=\"" + MusicLevelNumber + "\"")
             // The track starts after the timeline's delay; the shot waits for the hazards and bars to be up.
             .Replace("sleep 2.2", "sleep 4.3");

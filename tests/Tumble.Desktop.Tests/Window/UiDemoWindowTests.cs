@@ -9,7 +9,7 @@ namespace Tumble.Desktop.Tests;
 /// discs, sprite and particles below the window — then the box is cancelled with a click and the picture checked again.
 /// Both pictures are kept in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class UiDemoWindowTests : WindowHarness
 {
     private const string DemoScript = """
         #!/bin/bash
@@ -39,9 +39,6 @@ public sealed partial class WindowTests
         wait $pid
         echo "exit $?" >> "$out/steps.txt"
         """;
-
-    /// <summary>A place in a screenshot (pixels, y down), the colour expected there, and what it shows.</summary>
-    private sealed record Sample(int X, int Y, int R, int G, int B, string What);
 
     // With the confirmation box up: its panel at its full size (so the "show" animation has ended) and its OK button.
     private static readonly Sample[] WithBox =
@@ -102,20 +99,4 @@ public sealed partial class WindowTests
         Assert.NotEqual(Pixel(withBox, 420, 436), Pixel(afterCancel, 420, 436));
     }
 
-    private static void AssertSamples(string png, Sample[] samples)
-    {
-        const int tolerance = 10;
-        var wrong = new List<string>();
-        foreach (var s in samples)
-        {
-            var (r, g, b) = Pixel(png, s.X, s.Y);
-            if (Math.Abs(r - s.R) > tolerance || Math.Abs(g - s.G) > tolerance || Math.Abs(b - s.B) > tolerance)
-                wrong.Add($"{s.What} at {s.X},{s.Y}: ({r}, {g}, {b}), expected about ({s.R}, {s.G}, {s.B})");
-        }
-        Assert.True(wrong.Count == 0, Path.GetFileName(png) + ":\n" + string.Join("\n", wrong));
-    }
-
-    /// <summary>The brightest grey level (0 to 1) in a region.</summary>
-    private static double Brightest(string png, int x, int y, int w, int h) =>
-        double.Parse(Convert(png, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-colorspace", "Gray", "-format", "%[fx:maxima]", "info:"), CultureInfo.InvariantCulture);
 }

@@ -9,7 +9,7 @@ namespace Tumble.Desktop.Tests;
 /// screenshot mid-download shows the update window with its bar partly filled and its progress line. The picture
 /// is kept in tests/Tumble.Desktop.Tests/Shots/update-mid-download.png.
 /// </summary>
-public sealed partial class WindowTests
+public sealed class UpdateWindowTests : WindowHarness
 {
     private const string UpdateScript = """
         #!/bin/bash
@@ -63,7 +63,7 @@ public sealed partial class WindowTests
     }
 
     /// <summary>The resource server on a free loopback port, serving a changed revision of the content (slowly when asked).</summary>
-    private sealed class SlowServer : IDisposable
+    internal sealed class SlowServer : IDisposable
     {
         private readonly Process _process;
         private readonly DirectoryInfo _folder;

@@ -10,7 +10,7 @@ namespace Tumble.Desktop.Tests;
 /// window, then closes it from the keyboard and expects a clean exit. Screenshots are kept in
 /// tests/Tumble.Desktop.Tests/Shots/ for a person to look at.
 /// </summary>
-public sealed partial class WindowTests
+public sealed partial class WindowTests : WindowHarness
 {
     private const string Script = """
         #!/bin/bash
@@ -110,116 +110,5 @@ public sealed partial class WindowTests
         {
             try { work.Delete(recursive: true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>One run of a driving script under xvfb-run, with what the game and the script wrote.</summary>
-    private sealed class WindowRun : IDisposable
-    {
-        /// <param name="prepareData">fills the game's persistent data folder before the game starts</param>
-        /// <param name="game">the game to start (default: the build in the source tree); it is started in its own folder</param>
-        /// <param name="environment">more environment for the game (its language, say)</param>
-        public WindowRun(string prefix, string script, string screen, Action<string>? prepareData = null, string? game = null,
-            IReadOnlyDictionary<string, string>? environment = null)
-        {
-            Work = Directory.CreateTempSubdirectory(prefix);
-            var scriptPath = Path.Combine(Work.FullName, "drive.sh");
-            File.WriteAllText(scriptPath, script.Replace("\r\n", "\n"));
-            var data = Directory.CreateDirectory(Path.Combine(Work.FullName, "data"));
-            prepareData?.Invoke(Directory.CreateDirectory(Path.Combine(data.FullName, "Tumble")).FullName);
-            game ??= GameAssembly();
-            var run = Run("xvfb-run", ["-a", "-s", "-screen 0 " + screen, "bash", scriptPath, Work.FullName, game],
-                data.FullName, TimeSpan.FromSeconds(120), Path.GetDirectoryName(game), environment);
-            Log = ReadOrEmpty(Path.Combine(Work.FullName, "game.log"));
-            Steps = ReadOrEmpty(Path.Combine(Work.FullName, "steps.txt"));
-            Context = "\n--- steps ---\n" + Steps + "\n--- game log ---\n" + Log + "\n--- xvfb-run ---\n" + run;
-        }
-
-        public DirectoryInfo Work { get; }
-        public string Log { get; }
-        public string Steps { get; }
-        public string Context { get; }
-
-        /// <summary>The game's own screenshots (F12), in the order they were taken.</summary>
-        public string[] Screenshots => Regex.Matches(Log, @"screenshot saved: (\S+)").Select(m => m.Groups[1].Value).ToArray();
-
-        /// <summary>No step timed out, nothing went wrong in the log, and the game quit cleanly.</summary>
-        public void AssertCleanRun()
-        {
-            Assert.False(Steps.Contains("timeout:", StringComparison.Ordinal), "a step timed out" + Context);
-            Assert.False(Log.Contains("[error]", StringComparison.Ordinal) || Log.Contains("[exception]", StringComparison.Ordinal), "errors in the log" + Context);
-            Assert.Contains("exit 0", Steps);
-        }
-
-        public void Dispose()
-        {
-            try { Work.Delete(recursive: true); } catch (IOException) { }
-        }
-    }
-
-    private static string GameAssembly()
-    {
-        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name; // bin/<Configuration>/net10.0/
-        var path = Path.Combine(RepoRoot(), "src", "Tumble.Desktop", "bin", configuration, "net10.0", "Tumble.Desktop.dll");
-        Assert.True(File.Exists(path), "the game is not built at " + path);
-        return path;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tumble.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
-    private static string ShotsFolder() =>
-        Directory.CreateDirectory(Path.Combine(RepoRoot(), "tests", "Tumble.Desktop.Tests", "Shots")).FullName;
-
-    private static string Run(string file, string[] args, string dataHome, TimeSpan limit, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string>? environment = null)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = dataHome;
-        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(limit))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within " + limit);
-        }
-        return stdout.Result + stderr.Result;
-    }
-
-    private static string ReadOrEmpty(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
-
-    private static string Convert(params string[] args)
-    {
-        var psi = new ProcessStartInfo("/usr/bin/convert") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
-
-    private static int CountColours(string png) => int.Parse(Convert(png, "-format", "%k", "info:"), CultureInfo.InvariantCulture);
-
-    private static int CountColours(string png, int x, int y, int w, int h) =>
-        int.Parse(Convert(png, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-format", "%k", "info:"), CultureInfo.InvariantCulture);
-
-    private static (int Width, int Height) ImageSize(string png)
-    {
-        var parts = Convert(png, "-format", "%w %h", "info:").Split(' ');
-        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
-    }
-
-    private static (int R, int G, int B) Pixel(string png, int x, int y)
-    {
-        var text = Convert(png, "-format", $"%[fx:int(255*p{{{x},{y}}}.r)] %[fx:int(255*p{{{x},{y}}}.g)] %[fx:int(255*p{{{x},{y}}}.b)]", "info:");
-        var p = text.Split(' ');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture), int.Parse(p[2], CultureInfo.InvariantCulture));
     }
 }

@@ -102,4 +102,39 @@ public sealed class FixedStepTests
         Assert.Equal(0, Time.FixedStepCount);
         Assert.Equal(1, Time.FrameCount);
     }
+
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(0.047)]
+    public void A_hold_stops_the_steps_at_the_same_count_and_the_game_time_with_them(double frame)
+    {
+        using var world = TestWorld.Sandboxed();
+        var counter = new GameObject("Counter").AddComponent<Hooks>();
+        int steps = 0;
+        float updateTime = 0;
+        counter.OnFixedUpdate = () => steps++;
+        counter.OnUpdate = () => updateTime += Time.DeltaTime;
+        // Held from the fifth step on, whether it falls first or in the middle of a frame.
+        world.World.FixedStepHold = () => steps >= 5;
+        for (int i = 0; i < 20; i++) world.Host.Step(frame);
+        Assert.Equal(5, steps);
+        // The frames' game time covers the steps that ran and no more; real time goes on.
+        Assert.Equal(5 * Time.FixedDeltaTime, updateTime, 1e-5f);
+        Assert.Equal(5 * Time.FixedDeltaTime, Time.TimeSinceStart, 1e-5);
+        Assert.Equal(20 * frame, Time.UnscaledTime, 1e-5);
+
+        // Let go, the steps follow the frames again from a clean start.
+        world.World.FixedStepHold = null;
+        world.Host.Step(0.02);
+        Assert.Equal(6, steps);
+    }
+
+    [Fact]
+    public void A_hold_that_throws_is_logged_and_holds_nothing()
+    {
+        using var world = TestWorld.Sandboxed().ExpectError("fixed-step hold");
+        world.World.FixedStepHold = () => throw new InvalidOperationException("broken");
+        world.Host.Step(0.02);
+        Assert.Equal(1, Time.FixedStepCount);
+    }
 }

@@ -106,6 +106,28 @@ public class CanvasConsoleTests
     }
 
     [Fact]
+    public void While_a_text_field_has_the_keyboard_the_keys_that_type_are_not_the_games()
+    {
+        using var w = new ConsoleWorld();
+        w.Open();
+        w.Type(w.Panel.m_InputField!, "r ");
+        foreach (var key in new[] { Key.R, Key.Space })
+        {
+            w.Host.PressKey(key);
+            w.Host.Step();
+            Assert.False(ControlBindings.Current.Down(ControlAction.Restart) || ControlBindings.Current.Down(ControlAction.Tap), key + " reached the game");
+        }
+        // A key that types nothing still works.
+        w.Host.PressKey(Key.F1);
+        w.Host.Step();
+        Assert.True(ControlBindings.Current.Down(ControlAction.Console));
+        w.Panel.m_InputField!.DeactivateInputField();
+        w.Host.PressKey(Key.R);
+        w.Host.Step();
+        Assert.True(ControlBindings.Current.Down(ControlAction.Restart));
+    }
+
+    [Fact]
     public void Switching_receiving_off_drops_messages_and_the_notices_reach_the_screen_and_system_log_but_not_the_file()
     {
         using var w = new ConsoleWorld();

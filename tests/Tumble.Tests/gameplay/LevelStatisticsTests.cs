@@ -17,12 +17,12 @@ public sealed class LevelStatisticsTests
         var died = RunRecorder.Current.LastEnded!;
         Assert.True(play.Host.RunUntil(() => play.States.CurState is DungeoState && !play.States.IsLoading && play.Player?.curGeometric is not null, 400, Play.Step));
 
-        // A run on the level reset after the death is counted, but not kept for playing back.
+        // A run on the level reset after the death is counted and kept like any other.
         play.Frames(10);
         play.Start(6);
         var left = RunRecorder.Current.LastEnded!;
-        Assert.False(left.Replayable);
-        Assert.Same(died, ReplayStore.Current.Last);
+        Assert.False(left.Won);
+        Assert.Same(left, ReplayStore.Current.Last);
 
         ReplayTests.PlaySchedule(play, taps);
         Assert.Equal(1, play.Passes);

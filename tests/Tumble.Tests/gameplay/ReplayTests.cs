@@ -90,6 +90,39 @@ public sealed class ReplayTests
         Assert.Equal(run.Steps - 1, ghostSteps);
     }
 
+    [Theory]
+    [InlineData("Level07")]
+    [InlineData("Level13")]
+    public void A_run_won_on_a_level_reset_after_a_death_is_kept_and_plays_back_to_the_same_win(string level)
+    {
+        var taps = StoredSchedules.Load(level).Taps;
+        using var play = new Play();
+        int index = play.Game.Levels.FindIndex(t => t.Name == level);
+        play.Start(index);
+        // Half-way through, with the pieces mid-cycle, a fatal death: the level is reset, not built again.
+        PlaySchedule(play, taps.Take(taps.Count / 2).ToArray(), stopAfter: taps[taps.Count / 2 - 1] + 20);
+        play.Game.Death();
+        if (play.Windows.PendingConfirm is { } confirm) confirm.ok();
+        Assert.True(play.Host.RunUntil(() => RunRecorder.Current.Running is not null, 600, Play.Step));
+        Assert.Contains(play.World.Entries, e => e.Message.StartsWith("level reset: ", StringComparison.Ordinal));
+
+        PlaySchedule(play, taps);
+        Assert.Equal(1, play.Passes);
+        var run = ReplayStore.Current.BestOf(level)!;
+        Assert.True(run.Won);
+        Assert.Equal(taps, run.Taps);
+        Assert.Same(run, ReplayStore.Current.Last);
+
+        Assert.True(ReplayPlayback.Current.Watch(run));
+        Assert.True(play.Host.RunUntil(() => RunRecorder.Current.Running is not null, 400, Play.Step));
+        while (play.Passes < 2 && RunRecorder.Current.Elapsed < StepLimit) play.Frames(1);
+        Assert.Equal(2, play.Passes);
+        var replayed = RunRecorder.Current.LastEnded!;
+        Assert.True(replayed.Won);
+        Assert.Equal(run.Steps, replayed.Steps);
+        Assert.Equal(run.Path, replayed.Path);
+    }
+
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= 0.5f && MathF.Abs(a.Y - b.Y) <= 0.5f;
 
     [Fact]

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tumble.Tests.ui;
 
-/// <summary>The settings window (volumes, mute switches, fullscreen) and the window size kept across runs.</summary>
+/// <summary>The settings window (volumes, mute switches, fullscreen, the ghost, the input offset) and the window size kept across runs.</summary>
 [Collection("Static")]
 public sealed class SettingsWindowTests
 {
@@ -46,6 +46,32 @@ public sealed class SettingsWindowTests
         p.TapOn(w.MusicMute.GameObject);
         Assert.False(audio.BGM.IsMute());
         Assert.Equal(0, Settings.GetInt("AudioMute_BGM", 1));
+    }
+
+    [Fact]
+    public void The_ghost_switch_and_the_input_offset_slider_are_stored_at_once()
+    {
+        using var p = OpenSettings(_ => Settings.SetInt(TimeLine.OffsetKey, 900));
+        var w = UISettings.Instance;
+        Assert.True(w.GhostsToggle!.isOn);
+        p.TapOn(w.GhostsToggle.GameObject);
+        Assert.False(RunRecorder.GhostsOn);
+        Assert.Equal(0, Settings.GetInt(RunRecorder.GhostsKey, 1));
+        // A stored offset beyond what the timeline takes reads as its end.
+        Assert.Equal("+300 毫秒", w.OffsetValue!.text);
+        Assert.Equal(1, w.InputOffset!.value, 3);
+        p.TapAt(OnTrack(w.InputOffset, 0.25f));
+        Assert.Equal(-150, Settings.GetInt(TimeLine.OffsetKey));
+        Assert.Equal("-150 毫秒", w.OffsetValue.text);
+        p.TapAt(OnTrack(w.InputOffset, 0.5f));
+        Assert.Equal(0, Settings.GetInt(TimeLine.OffsetKey));
+        Assert.Equal("0 毫秒", w.OffsetValue.text);
+        // From the keyboard the offset moves by 10 ms.
+        while (WindowNav.Instance!.Focused != w.InputOffset.GameObject) p.Key(Key.Tab);
+        p.Key(Key.Right);
+        p.Key(Key.Right);
+        Assert.Equal(20, Settings.GetInt(TimeLine.OffsetKey));
+        Assert.Equal(0.02f, TimeLine.JudgementOffset, 4);
     }
 
     [Fact]

@@ -206,11 +206,8 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
     {
         while (m_FromOtherThreads.TryDequeue(out var e)) TakeEngineLine(e);
         base.Update();
-        if (Input.GetKeyDown(Key.F1) || (Input.GetKeyDown(Key.OemTilde) && !TextFieldHasKeyboard())) ShowOrHideLog();
+        if (ControlBindings.Current.Down(ControlAction.Console)) ShowOrHideLog();
     }
-
-    private static bool TextFieldHasKeyboard() =>
-        EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
 
     /// <summary>A notice of the console itself: on the screen and in the system log, never in the file.</summary>
     private void Notice(string text)

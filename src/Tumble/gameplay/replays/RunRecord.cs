@@ -32,10 +32,6 @@ public sealed class RunRecord
 
     public int PathLength => Path.Count / 2;
 
-    /// <summary>Played from a new level (not one reset after a death), so playing its taps again gives the same run.</summary>
-    [System.Text.Json.Serialization.JsonIgnore]
-    public bool Replayable { get; set; } = true;
-
     public Vector2 PositionAt(int step)
     {
         if (PathLength == 0) return Vector2.Zero;

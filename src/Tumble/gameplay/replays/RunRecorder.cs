@@ -6,9 +6,10 @@ namespace Tumble;
 /// <summary>
 /// Records every run of a numbered level: from the moment play starts on a level at its start (new, or reset
 /// after a fatal death) to the win, the fatal death or the level's end (left or restarted). A run that goes on
-/// after a revive is not from the level's start, so it is not recorded. A level reset after a death does not stand
-/// exactly as a new one does (its timed pieces are where the death left them), so only runs on a new level can be
-/// played back and are kept for that; every run is counted in the statistics. Runs played back are followed the same way (so the playback knows where it ended) but not kept again.
+/// after a revive is not from the level's start, so it is not recorded. A level reset after a death stands exactly
+/// as a new one does (and has run the same steps when play starts), so every recorded run plays back the same on a
+/// new level: each is kept and counted in the statistics. Runs played back are followed the same way (so the
+/// playback knows where it ended) but not kept again.
 /// </summary>
 public sealed class RunRecorder
 {
@@ -16,7 +17,6 @@ public sealed class RunRecorder
     public const string GhostsKey = "ReplayGhosts";
 
     private bool _levelAtStart;
-    private bool _levelNew;
     private RunRecord? _run;
     private long _startStep;
     private RunTracker? _tracker;
@@ -39,12 +39,8 @@ public sealed class RunRecorder
     /// <summary>Fixed steps since play started.</summary>
     public int Elapsed => (int)(Time.FixedStepCount - _startStep);
 
-    /// <summary>The level stands at its start, <paramref name="isNew"/> or reset: the next start of play begins a run.</summary>
-    public void LevelAtStart(bool isNew)
-    {
-        _levelAtStart = true;
-        _levelNew = isNew;
-    }
+    /// <summary>The level stands at its start, new or reset: the next start of play begins a run.</summary>
+    public void LevelAtStart() => _levelAtStart = true;
 
     /// <summary>Play has started (the playing state was entered).</summary>
     public void PlayStarted()
@@ -56,7 +52,7 @@ public sealed class RunRecorder
         var game = Game.Instance;
         if (game.PlayingEndless || game.LevelToCreate is not Template level || !Game.curLevel.IsAlive()) return;
         _startStep = Time.FixedStepCount;
-        _run = new RunRecord { Level = level.Name, LevelVersion = RunRecord.VersionOf(level), Replayable = _levelNew };
+        _run = new RunRecord { Level = level.Name, LevelVersion = RunRecord.VersionOf(level) };
         _playback = ReplayPlayback.Current.Active;
         var best = GhostsOn ? ReplayStore.Current.BestOf(level.Name) : null;
         if (best is not null && best.LevelVersion != _run.LevelVersion)
@@ -107,7 +103,7 @@ public sealed class RunRecorder
         if (_playback) ReplayPlayback.Current.RunEnded(run);
         else if (run.Fault() is null)
         {
-            if (run.Replayable) ReplayStore.Current.Keep(run);
+            ReplayStore.Current.Keep(run);
             LevelStatistics.Current.Count(run, end);
         }
     }

@@ -48,6 +48,27 @@ public static class SoundSynth
     public static AudioClip Click() => Effect(UIAudio.ClickSound, 0.05f, (t, d) =>
         (Sine(1760, t) * 0.45f + Noise(t) * 0.1f) * Env(t, d, 0.001f, 0.045f));
 
+    /// <summary>
+    /// The calibration's click track: one bar of <paramref name="beats"/> clicks, <paramref name="interval"/>
+    /// seconds apart, as a seamless loop. Each click starts with a hard edge at its very sample, so the click the
+    /// player hears is where the clip says it is; the first of the bar is higher, to count by.
+    /// </summary>
+    public static AudioClip ClickTrack(float interval, int beats)
+    {
+        int perBeat = (int)MathF.Round(interval * Rate);
+        var data = new float[perBeat * beats];
+        for (int b = 0; b < beats; b++)
+        {
+            float f = b == 0 ? 1760 : 1320;
+            for (int i = 0; i < perBeat && i < Rate / 20; i++)
+            {
+                float t = i / (float)Rate;
+                data[b * perBeat + i] = Math.Clamp((Sine(f, t + 0.25f / f) * 0.7f + Noise(t) * 0.12f) * Env(t, 0.05f, 0.0001f, 0.045f), -1f, 1f);
+            }
+        }
+        return AudioClip.Create("calibration_clicks", data, 1, Rate);
+    }
+
     /// <summary>A seamless loop: 4 bars of 4 beats at <paramref name="bpm"/>, chords i–VI–III–VII.</summary>
     public static AudioClip Music(string name, float bpm, float root, bool calm)
     {

@@ -224,10 +224,18 @@ public sealed class UILevel : SingleWindow<UILevel>, IKeyboardWindow
         else Log.Warning("window not available: pause");
     }
 
-    // The level is played with Space, a tap or the pad's A; from the keyboard only Esc (pause) is the window's.
+    // The level is played with the tap key, a tap or the pad's tap button; from the keyboard only the pause (and
+    // Esc, the windows' back) is the window's.
     public IReadOnlyList<GameObject?> NavTargets => [];
 
     public void OnBackKey() => OnClickBack(BackButton);
+
+    public bool OnKeys()
+    {
+        if (!ControlBindings.Current.Down(ControlAction.Pause)) return false;
+        OnClickBack(BackButton);
+        return true;
+    }
 
     public void OnClickPassLevel(GameObject? go)
     {

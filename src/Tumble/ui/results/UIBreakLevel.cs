@@ -64,6 +64,14 @@ public sealed class UIBreakLevel : SingleWindow<UIBreakLevel>, IKeyboardWindow
 
     public void OnBackKey() => Hide();
 
+    /// <summary>The pause key resumes, as it paused.</summary>
+    public bool OnKeys()
+    {
+        if (!ControlBindings.Current.Down(ControlAction.Pause)) return false;
+        Hide();
+        return true;
+    }
+
     public void OnClickYes(GameObject? go)
     {
         if (GameStateManager.Instance.IsLoading)

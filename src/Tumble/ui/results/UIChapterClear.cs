@@ -66,7 +66,7 @@ public sealed class UIChapterClear : SingleWindow<UIChapterClear>, IKeyboardWind
     }
 
     /// <summary>The run just won when it can be played again (it was played on a new level, not one reset after a death).</summary>
-    private static RunRecord? JustWon => RunRecorder.Current.LastEnded is { Won: true, Replayable: true } run ? run : null;
+    private static RunRecord? JustWon => RunRecorder.Current.LastEnded is { Won: true } run ? run : null;
 
     /// <summary>The run just won, played again from the level's start; a run that cannot be played leaves the window up with a message.</summary>
     public void OnClickReplay(GameObject? go)

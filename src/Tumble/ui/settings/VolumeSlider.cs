@@ -5,15 +5,16 @@ using Tumble.Engine.UI;
 namespace Tumble;
 
 /// <summary>
-/// A horizontal slider from 0 to 1: a press or drag on its track sets the value under the pointer, and the
-/// arrow keys step it while it has keyboard focus. <see cref="fill"/> is stretched to the value.
+/// A horizontal slider from 0 to 1 (the volumes, the input offset): a press or drag on its track sets the value
+/// under the pointer, and the arrow keys step it by <see cref="keyStep"/> while it has keyboard focus. Values
+/// fall on <see cref="steps"/> equal steps. <see cref="fill"/> is stretched to the value.
 /// </summary>
 public sealed class VolumeSlider : Behaviour, IPointerDownHandler, IDragHandler, IInitializePotentialDragHandler
 {
-    public const float KeyStep = 0.1f;
-
     public RectTransform? fill;
     public RectTransform? knob;
+    public int steps = 100;
+    public float keyStep = 0.1f;
     private float _value = 1;
 
     public UIEvent<float> onValueChanged { get; } = new();
@@ -28,7 +29,8 @@ public sealed class VolumeSlider : Behaviour, IPointerDownHandler, IDragHandler,
 
     private void Set(float v, bool notify)
     {
-        v = Math.Clamp(MathF.Round(v * 100) / 100, 0, 1);
+        int n = Math.Max(1, steps);
+        v = Math.Clamp(MathF.Round(v * n) / n, 0, 1);
         if (v == _value) { Place(); return; }
         _value = v;
         Place();
@@ -70,5 +72,5 @@ public sealed class VolumeSlider : Behaviour, IPointerDownHandler, IDragHandler,
         value = (local.X - r.X) / r.Width;
     }
 
-    public void Step(int direction) => value = _value + direction * KeyStep;
+    public void Step(int direction) => value = _value + direction * keyStep;
 }

@@ -67,6 +67,20 @@ public sealed partial class LocalizeWordSourceTests : IDisposable
         DataFolderNotice.CauseText(Tumble.Engine.StorageFault.NotAFolder),
         DataFolderNotice.CauseText(Tumble.Engine.StorageFault.DiskFull),
         DataFolderNotice.CauseText(Tumble.Engine.StorageFault.Other),
+        UIControls.Prompt,
+        UIControls.WaitKeyPrompt,
+        UIControls.WaitPadPrompt,
+        UIControls.TakenMessage,
+        UIControls.ReservedMessage,
+        UIControls.DefaultsMessage,
+        UIControls.ActionName(ControlAction.Tap),
+        UIControls.ActionName(ControlAction.Restart),
+        UIControls.ActionName(ControlAction.Pause),
+        UIControls.ActionName(ControlAction.Console),
+        UICalibration.Instructions,
+        UICalibration.CurrentOffsetText,
+        UICalibration.MeasuredOffsetText,
+        UICalibration.MillisecondsText,
     };
 
     [Theory]
