@@ -24,8 +24,8 @@ public sealed class StoredScheduleTests
         Assert.Equal("Level40", runner.LevelNames[^1]);
     }
 
-    /// <summary>Levels where a hazard reaches the avatar's first piece: standing still there is a death by design.</summary>
-    private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level34", "Level39"];
+    /// <summary>Levels where a hazard reaches the avatar's first piece (a dipping tide, a curtain of light, a loose ball, the rain): standing still there is a death by design.</summary>
+    private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level33", "Level35", "Level36", "Level39"];
 
     [Theory]
     [MemberData(nameof(Levels))]
