@@ -7,7 +7,7 @@ using Tumble.Solver.Solutions;
 namespace Tumble.Solver;
 
 /// <summary>
-/// solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--finalists N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
+/// solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--finalists N] [--max-shift N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
 /// levels at once in their own processes (one per core unless told);
 /// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
@@ -35,7 +35,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--finalists N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--finalists N] [--max-shift N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
         return 2;
     }
 
@@ -57,7 +57,7 @@ internal static class Program
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay" or "--finalists";
+            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay" or "--finalists" or "--max-shift";
             if (!valued) { names.Add(args[i]); continue; }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) return Usage();
             if (args[i] == "--jobs") jobs = Math.Max(1, v);
@@ -71,6 +71,8 @@ internal static class Program
                     "--beam" => options with { Beam = Math.Max(1, v), MovingBeam = Math.Max(1, v) },
                     // Fewer finalists measured: on a long level each costs a full replay per step of every window.
                     "--finalists" => options with { Finalists = Math.Max(1, v), MovingFinalists = Math.Max(1, v) },
+                    // Windows are measured up to this many steps each way: a wider one is stored as that wide.
+                    "--max-shift" => options with { MaxShift = Math.Max(3, v) },
                     _ => options with { MaxDelay = v, MovingMaxDelay = v },
                 };
                 passOn.Add(args[i]);
