@@ -7,8 +7,9 @@ using Tumble.Solver.Solutions;
 namespace Tumble.Solver;
 
 /// <summary>
-/// solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--finalists N] [--max-shift N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
-/// levels at once in their own processes (one per core unless told);
+/// solve [--jobs N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
+/// levels at once in their own processes (one per core unless told); a LEVEL given as a file ("edit/Level05.json")
+/// is solved alone, played from that file in place of the packaged level of its name, its schedule stored beside it;
 /// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
@@ -28,16 +29,20 @@ internal static class Program
             "solve" when args.Length >= 2 => SolveAll(runner, folder, args[1..]),
             "check" => Check(runner, folder),
             "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
-            "trace" when args.Length >= 2 => Trace(runner, args[1], args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
+            "trace" when args.Length >= 2 => Trace(runner, LevelName(args[1]), args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--finalists N] [--max-shift N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--finalists N] [--max-shift N] LEVEL...|all|FILE.json | check | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
         return 2;
     }
+
+    /// <summary>The level a command-line argument names; a level file is taken in place of the packaged level of its name.</summary>
+    private static string LevelName(string arg) =>
+        LevelArgument.IsFile(arg) ? LevelArgument.UseFile(arg, Console.Error.WriteLine)?.Level ?? arg : arg;
 
     private static IEnumerable<string> Pick(LevelRunner runner, string[] which) =>
         which is ["all"] ? runner.LevelNames : which;
@@ -49,8 +54,8 @@ internal static class Program
     private static int SolveAll(LevelRunner runner, string folder, string[] args)
     {
         // --jobs N levels at a time; --step N tries every Nth delay (faster on long levels), --beam N keeps N
-        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late);
-        // all but --jobs go on to the children.
+        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late),
+        // each in place of the level's own profile, moving hazards or not; all but --jobs go on to the children.
         int jobs = Environment.ProcessorCount;
         var options = new SearchOptions();
         var passOn = new List<string>();
@@ -66,14 +71,12 @@ internal static class Program
                 options = args[i] switch
                 {
                     "--step" => options with { DelayStep = Math.Max(1, v) },
-                    // Asked for, the beam and the longest wait hold for levels with moving hazards too, which have
-                    // wider defaults of their own.
-                    "--beam" => options with { Beam = Math.Max(1, v), MovingBeam = Math.Max(1, v) },
+                    "--beam" => options with { Beam = Math.Max(1, v) },
                     // Fewer finalists measured: on a long level each costs a full replay per step of every window.
-                    "--finalists" => options with { Finalists = Math.Max(1, v), MovingFinalists = Math.Max(1, v) },
+                    "--finalists" => options with { Finalists = Math.Max(1, v) },
                     // Windows are measured up to this many steps each way: a wider one is stored as that wide.
                     "--max-shift" => options with { MaxShift = Math.Max(3, v) },
-                    _ => options with { MaxDelay = v, MovingMaxDelay = v },
+                    _ => options with { MaxDelay = v },
                 };
                 passOn.Add(args[i]);
                 passOn.Add(args[i + 1]);
@@ -82,6 +85,16 @@ internal static class Program
         }
         args = names.ToArray();
         if (args.Length == 0) return Usage();
+        if (args.Any(LevelArgument.IsFile))
+        {
+            if (args.Length != 1)
+            {
+                Console.Error.WriteLine("a level file is solved on its own");
+                return Usage();
+            }
+            if (LevelArgument.UseFile(args[0], Console.Error.WriteLine) is not var (level, fileFolder)) return 2;
+            return Solve(runner, fileFolder, [level], options);
+        }
         var levels = Pick(runner, args).ToArray();
         if (levels.Length == 1 || jobs == 1) return Solve(runner, folder, levels, options);
         var total = Stopwatch.StartNew();

@@ -49,6 +49,8 @@ public static class GameWindowHost
             using var game = new HostGame(boot, options ?? new HostOptions());
             _game = game;
             game.Run();
+            // Each stage of the way out is logged, so a game that was asked to quit and did not end says where it stopped.
+            Log.Info("window closed");
             return 0;
         }
         finally
@@ -57,6 +59,7 @@ public static class GameWindowHost
             SdlInputWatch.Uninstall();
             Audio.Device = SilentAudioDevice.Instance;
             (audio as IDisposable)?.Dispose();
+            Log.Info("audio device closed");
         }
     }
 

@@ -239,6 +239,9 @@ public sealed class Animator : Behaviour
                 ConsumeTriggers(tr);
                 var target = _controller.FindState(tr.to);
                 if (target is null) continue;
+                // The state left stands where this step took it (a clip played through, at its last key): what
+                // the next state does not animate keeps that pose rather than the one of the frame before.
+                ApplyPose();
                 if (tr.duration <= 0) Enter(target, 0);
                 else StartFade(target, tr.duration, 0);
                 return;

@@ -32,6 +32,10 @@ internal sealed class BodyLink
     public AVector2 StepStartPosition;
     public float StepStartAngle;
 
+    /// <summary>The pose before the current solver sub-step, for the impact sweep.</summary>
+    public AVector2 SubStepStartPosition;
+    public float SubStepStartAngle;
+
     public BodyLink(PhysicsWorld world, Body body, Transform transform, Rigidbody? rigidbody)
     {
         World = world;

@@ -47,7 +47,7 @@ internal sealed class ContactEvents
     public bool OnBegin(AContact c)
     {
         Vector2 point = default, normal = default;
-        bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+        bool trigger = c.FixtureA.IsTrigger() || c.FixtureB.IsTrigger();
         if (!trigger && c.Manifold.PointCount > 0)
         {
             c.GetWorldManifold(out var n, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
@@ -60,7 +60,7 @@ internal sealed class ContactEvents
     }
 
     public void OnEnd(AContact c) =>
-        Enqueue(c.FixtureA.Tag as Collider, c.FixtureB.Tag as Collider, begin: false, c.FixtureA.IsSensor || c.FixtureB.IsSensor, default, default);
+        Enqueue(c.FixtureA.Tag as Collider, c.FixtureB.Tag as Collider, begin: false, c.FixtureA.IsTrigger() || c.FixtureB.IsTrigger(), default, default);
 
     /// <summary>A crossing found by the trigger sweep: an enter and an exit within the step.</summary>
     public void EnqueueCrossing(Collider mover, Collider trigger, Vector2 point)

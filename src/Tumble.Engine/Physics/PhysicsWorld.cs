@@ -1,5 +1,7 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
@@ -27,6 +29,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Shape> _shapeScratch = new(4);
     private readonly ContactEvents _events;
     private readonly TriggerSweep _sweep;
+    private readonly ImpactSweep _impacts;
 
     internal readonly AWorld Solver;
     internal ContactEvents Events => _events;
@@ -59,10 +62,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Solver = new AWorld(new AVector2(0, -9.81f));
         _events = new ContactEvents(this);
         _sweep = new TriggerSweep(this);
+        _impacts = new ImpactSweep(this);
         Rays = new RayQuery(this);
         Solver.ContactManager.BeginContact = _events.OnBegin;
         Solver.ContactManager.EndContact = _events.OnEnd;
         Solver.ContactManager.ContactFilter = LayerFilter;
+        Solver.ContactManager.PreSolve = TriggersDoNotPush;
     }
 
     /// <summary>Units per second squared, for bodies with <see cref="Rigidbody.UseGravity"/>.</summary>
@@ -85,7 +90,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         SyncTransforms();
         int subSteps = PrepareMovers(dt);
         float h = dt / subSteps;
-        for (int i = 0; i < subSteps; i++) Solver.Step(h);
+        for (int i = 0; i < subSteps; i++)
+        {
+            NoteSubStepStart();
+            Solver.Step(h);
+            _impacts.Run(_movers, h);
+        }
         _sweep.Run(_movers);
         WriteBack();
         _events.Dispatch();
@@ -139,6 +149,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / MaxTravelPerSubStep));
     }
 
+    private void NoteSubStepStart()
+    {
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            m.SubStepStartPosition = m.Body.Position;
+            m.SubStepStartAngle = m.Body.Rotation;
+        }
+    }
+
     /// <summary>
     /// Moving bodies write their poses to their transforms. A body under another moving body is written again
     /// after its parent moved it, so that it ends where the solver put it.
@@ -183,6 +203,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var body = Solver.CreateBody(PhysicsUnits.ToMetres(transform.Position), transform.Rotation * PhysicsUnits.DegToRad, type);
         body.SleepingAllowed = false;
         body.IgnoreGravity = true;
+        // Continuous collision is the impact sweep's; the solver's own would allocate on every step.
+        body.IgnoreCCD = true;
         var link = new BodyLink(this, body, transform, rigidbody)
         {
             Index = _links.Count,
@@ -260,11 +282,27 @@ public sealed class PhysicsWorld : IFixedStepSystem
         AddFixtures(collider);
     }
 
+    /// <summary>A collider on a body of its own is switched off with it; its touches end as when it leaves.</summary>
+    internal void Park(Collider collider)
+    {
+        var link = collider.Link!;
+        SetBodyEnabled(link, false);
+        collider.Generation++;
+        collider.Parked = true;
+    }
+
+    internal void Unpark(Collider collider)
+    {
+        collider.Parked = false;
+        SetBodyEnabled(collider.Link!, true);
+    }
+
     /// <summary>A collider leaves the solver; its touches end now and are reported after the next step.</summary>
     internal void Detach(Collider collider)
     {
         var link = collider.Link;
         if (link is null) return;
+        collider.Parked = false;
         RemoveFixtures(collider);
         link.Colliders.Remove(collider);
         collider.Link = null;
@@ -277,7 +315,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var comps = rb.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Collider c || c.Link is null || c.Link.Rigidbody is not null) continue;
+            if (comps[i] is not Collider c || c.Link is null || c.Link.Rigidbody is not null || c.Parked) continue;
             Detach(c);
             Attach(c);
         }
@@ -327,7 +365,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
             AddFixtures(collider, _shapeScratch);
             return;
         }
-        for (int i = 0; i < _shapeScratch.Count; i++) ShapeCopy.Copy(_shapeScratch[i], collider.Fixtures[i].Shape);
+        for (int i = 0; i < _shapeScratch.Count; i++)
+        {
+            ShapeCopy.Copy(_shapeScratch[i], collider.Fixtures[i].Shape);
+            (collider.Fixtures[i] as TriggerFixture)?.Widen();
+        }
         _shapeScratch.Clear();
         Reshaped(collider, link);
     }
@@ -354,13 +396,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         for (int i = 0; i < built.Count; i++)
         {
-            var f = new Fixture(built[i])
-            {
-                IsSensor = collider.IsTrigger,
-                Friction = collider.Friction,
-                Restitution = collider.Restitution,
-                Tag = collider,
-            };
+            var f = collider.IsTrigger ? new TriggerFixture(built[i]) : new Fixture(built[i]);
+            f.Friction = collider.Friction;
+            f.Restitution = collider.Restitution;
+            f.Tag = collider;
             link.Body.Add(f);
             collider.Fixtures.Add(f);
         }
@@ -392,6 +431,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     f.CollisionGroup = g;
                 }
         }
+    }
+
+    /// <summary>A trigger reports its touches but never pushes; switched off again at every update of the contact.</summary>
+    private static void TriggersDoNotPush(AContact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.IsTrigger() || contact.FixtureB.IsTrigger()) contact.Enabled = false;
     }
 
     private static bool LayerFilter(Fixture a, Fixture b) =>

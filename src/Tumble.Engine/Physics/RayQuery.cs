@@ -60,7 +60,7 @@ internal sealed class RayQuery
     {
         collider = (f.Tag as Collider)!;
         if (collider is null) return false;
-        if (f.IsSensor && !_triggers) return false;
+        if (f.IsTrigger() && !_triggers) return false;
         return (_mask & (1 << collider.GameObject.Layer)) != 0;
     }
 

@@ -57,23 +57,7 @@ internal sealed class TriggerSweep
         var body = m.Body;
         var start = new ATransform(m.StepStartPosition, m.StepStartAngle);
         body.GetTransform(out var end);
-        AABB box = default;
-        bool any = false;
-        foreach (var c in m.Colliders)
-        {
-            foreach (var f in c.Fixtures)
-            {
-                for (int k = 0; k < f.Shape.ChildCount; k++)
-                {
-                    f.Shape.ComputeAABB(out var a0, ref start, k);
-                    f.Shape.ComputeAABB(out var a1, ref end, k);
-                    a0.Combine(ref a1);
-                    if (any) box.Combine(ref a0); else box = a0;
-                    any = true;
-                }
-            }
-        }
-        if (!any) return;
+        if (!ImpactSweep.SweptBox(m, ref start, ref end, out var box)) return;
         _candidates.Clear();
         _self = body;
         _world.Solver.QueryAABB(_collect, ref box);
@@ -88,7 +72,7 @@ internal sealed class TriggerSweep
                 for (int fi = 0; fi < c.Fixtures.Count; fi++)
                 {
                     var f = c.Fixtures[fi];
-                    if (!f.IsSensor && !g.IsSensor) continue;
+                    if (!f.IsTrigger() && !g.IsTrigger()) continue;
                     if (!Physics.LayersCollide(c.GameObject.Layer, other.GameObject.Layer)) continue;
                     if (TouchingNow(body, f, g) || _world.Events.IsPaired(c, other) || _crossed.Contains((c, other))) continue;
                     if (Crossed(m, ref start, ref end, c, fi, other, g, out float t))
@@ -107,7 +91,7 @@ internal sealed class TriggerSweep
     }
 
     /// <summary>The solver already holds a touching contact for the pair: it reports the pair itself.</summary>
-    private static bool TouchingNow(Body body, Fixture f, Fixture g)
+    internal static bool TouchingNow(Body body, Fixture f, Fixture g)
     {
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
         {
@@ -125,20 +109,8 @@ internal sealed class TriggerSweep
         if (gi < 0) return false;
         var gBody = g.Body;
         gBody.GetTransform(out var gxf);
-        var body = m.Body;
-        var lc = body.LocalCenter;
-        var sweepA = new Sweep
-        {
-            LocalCenter = lc,
-            C0 = ATransform.Multiply(ref lc, ref start),
-            C = ATransform.Multiply(ref lc, ref end),
-            A0 = start.q.Phase,
-            A = end.q.Phase,
-            Alpha0 = 0,
-        };
-        var glc = gBody.LocalCenter;
-        var gc = ATransform.Multiply(ref glc, ref gxf);
-        var sweepB = new Sweep { LocalCenter = glc, C0 = gc, C = gc, A0 = gBody.Rotation, A = gBody.Rotation, Alpha0 = 0 };
+        var sweepA = ImpactSweep.SweepOf(m.Body, ref start, ref end);
+        var sweepB = ImpactSweep.SweepOf(gBody, ref gxf, ref gxf);
         for (int kf = 0; kf < f.Shape.ChildCount; kf++)
         {
             for (int kg = 0; kg < g.Shape.ChildCount; kg++)

@@ -34,6 +34,15 @@ public sealed partial class World
     public SettingsStore Settings { get; } = new();
     public ApplicationState App { get; } = new();
 
+    /// <summary>The player's text size as a factor of the layouts' own sizes (1 = as designed); every text widget reads it.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
     private readonly Dictionary<Type, object> _perRun = new();
 
     internal readonly List<Transform> RootTransforms = new();

@@ -11,7 +11,7 @@ public enum ControlAction { Tap, Restart, Pause, Console }
 /// a tap, a restart, a pause or the console's key asks it. Each action has two keys and one pad button; a
 /// changed binding is stored at once under "Controls_" + action + "_Key1" / "_Key2" / "_Pad" (the key's
 /// virtual-key code, the pad button's number, 0 and -1 for none) and read at the next start. Window keys (Tab,
-/// Enter, Esc, the arrows, F11, F12, Alt, Shift and the d-pad) stay the windows' and cannot be taken; a key or
+/// Enter, Esc, the arrows, F11, F12, Alt, Shift and the d-pad) and the assist's LB stay theirs and cannot be taken; a key or
 /// button already used is refused, so no press ever means two things.
 /// </summary>
 public sealed class ControlBindings
@@ -33,6 +33,8 @@ public sealed class ControlBindings
     private readonly Key[,] _keys = new Key[Actions.Length, KeySlots];
     private readonly PadButton?[] _pads = new PadButton?[Actions.Length];
     private bool _loaded;
+    private bool _held;
+    private long _releasedFrame = -1;
 
     public static ControlBindings Current => World.Current.PerRun<ControlBindings>();
 
@@ -128,12 +130,28 @@ public sealed class ControlBindings
     }
 
     /// <summary>
+    /// While held (a box of the controls window waits for its new key), no action answers: the key pressed is
+    /// the box's, not a restart of the level paused behind the window. The frame that lets go still answers
+    /// nothing, whichever reads its keys first that frame.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (_held && !value) _releasedFrame = Time.FrameCount;
+            _held = value;
+        }
+    }
+
+    /// <summary>
     /// Whether the action was pressed this frame. While a text field has the keyboard, keys that type (letters,
     /// digits, signs, Space) are the field's, so typing in the console's filter never restarts the level.
     /// </summary>
     public bool Down(ControlAction action)
     {
         EnsureLoaded();
+        if (_held || _releasedFrame == Time.FrameCount) return false;
         int a = (int)action;
         if (_pads[a] is { } pad && Input.GetPadButtonDown(pad)) return true;
         bool typing = TextFieldHasKeyboard();
@@ -212,9 +230,9 @@ public sealed class ControlBindings
         _ => false,
     };
 
-    /// <summary>The d-pad moves the focus of every window.</summary>
+    /// <summary>The d-pad moves the focus of every window; LB held is the slow-time assist, as Shift is.</summary>
     public static bool IsReservedPad(PadButton button) =>
-        button is PadButton.DPadUp or PadButton.DPadDown or PadButton.DPadLeft or PadButton.DPadRight;
+        button is PadButton.DPadUp or PadButton.DPadDown or PadButton.DPadLeft or PadButton.DPadRight or PadButton.LeftShoulder;
 
     private static bool Types(Key key)
     {

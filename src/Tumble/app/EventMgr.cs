@@ -1,9 +1,19 @@
+using Tumble.Engine;
+
 namespace Tumble;
 
-/// <summary>Named notifications: each name has one multicast listener called with an array of objects.</summary>
+/// <summary>
+/// Named notifications: each name has one multicast listener called with an array of objects. The table belongs
+/// to the running world: a new world starts with no listeners, so nothing of an earlier run is kept alive or called.
+/// </summary>
 public static class EventMgr
 {
-    private static readonly Dictionary<string, Action<object[]>?> m_Events = new();
+    private sealed class Table
+    {
+        public readonly Dictionary<string, Action<object[]>?> Events = new();
+    }
+
+    private static Dictionary<string, Action<object[]>?> m_Events => World.Current.PerRun<Table>().Events;
 
     public static void AddEvent(string eventName, Action<object[]>? listener)
     {
@@ -25,7 +35,7 @@ public static class EventMgr
     }
 }
 
-/// <summary>Named notifications with ordered, removable listeners that can stop the dispatch.</summary>
+/// <summary>Named notifications with ordered, removable listeners that can stop the dispatch; per world like <see cref="EventMgr"/>.</summary>
 public static class RichEventMgr
 {
     public sealed class RichEvent
@@ -35,14 +45,20 @@ public static class RichEventMgr
         public Func<object[], bool>? callback;
     }
 
-    private static readonly Dictionary<string, List<RichEvent>> m_Events = new();
-    private static uint m_UniqueId = 100;
+    private sealed class Table
+    {
+        public readonly Dictionary<string, List<RichEvent>> Events = new();
+        public uint UniqueId = 100;
+    }
+
+    private static Table Current => World.Current.PerRun<Table>();
+    private static Dictionary<string, List<RichEvent>> m_Events => Current.Events;
 
     public static uint AddEvent(string eventName, RichEvent? eventObj)
     {
         if (string.IsNullOrEmpty(eventName) || eventObj is null) return 0;
         if (!m_Events.TryGetValue(eventName, out var list)) m_Events[eventName] = list = new List<RichEvent>();
-        eventObj.uniqueId = m_UniqueId++;
+        eventObj.uniqueId = Current.UniqueId++;
         list.Add(eventObj);
         list.Sort(static (a, b) => a.code.CompareTo(b.code));
         return eventObj.uniqueId;

@@ -53,12 +53,8 @@ public abstract class BaseGeometric : Box2DEntity, IContactHandler, ITriggerHand
         if (player.FxTuoWei.IsAlive()) Destroy(player.FxTuoWei);
         var res = ResourceData.Instance;
         Sfx.Play(res.AudioOnWall);
-        if (res.FxPlayerOnWall is not null && Game.curLevel.IsAlive())
-        {
-            var fx = res.FxPlayerOnWall.Instantiate(Game.curLevel!.Transform.Parent);
-            fx.Transform.Position = player.Transform.Position;
-            fx.Transform.Rotation = player.ForwardAngle;
-        }
+        if (Game.curLevel.IsAlive())
+            Bursts.Spawn(res.FxPlayerOnWall, Game.curLevel!.Transform.Parent, player.Transform.Position, player.ForwardAngle, isFlash: true);
         player.IconAnimator?.Play(AvatarStates.SpringBack);
         var level = Game.curLevel;
         if (!level.IsAlive()) return;

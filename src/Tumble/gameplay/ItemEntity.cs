@@ -57,11 +57,7 @@ public class ItemEntity : BaseAvatarEntity, ITriggerHandler
     protected void SpawnVanishEffect()
     {
         var res = ResourceData.Instance;
-        if (res.FxStarDestory is not null)
-        {
-            var fx = res.FxStarDestory.Instantiate(Transform.Parent);
-            fx.Transform.Position = Transform.Position;
-        }
+        Bursts.Spawn(res.FxStarDestory, Transform.Parent, Transform.Position);
         Sfx.Play(res.AudioStar);
     }
 

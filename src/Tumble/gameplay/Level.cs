@@ -196,10 +196,11 @@ public class Level : Behaviour
 
     /// <summary>
     /// Plays "LevelShake" + level on the Parameter object's animator. A level without that object does not shake:
-    /// the shake belongs to the level's design, not to every landing.
+    /// the shake belongs to the level's design, not to every landing. A player who turned the shake off gets none.
     /// </summary>
     public void Shake(int level)
     {
+        if (!AccessSettings.ScreenShake) return;
         if (shakeAnimator.IsAlive())
             shakeAnimator!.Play("LevelShake" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

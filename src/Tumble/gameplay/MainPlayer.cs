@@ -136,7 +136,9 @@ public class MainPlayer : BaseAvatarEntity
 
     protected override void Update()
     {
-        if (ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
+        // While a window holds game time (the pause window and what it opens: the settings, a calibration tapped
+        // along with the same key) the key is the window's, not a launch waiting for the level to go on.
+        if (Time.TimeScale > 0 && ControlBindings.Current.Down(ControlAction.Tap)) DoJump();
     }
 
     /// <summary>
@@ -162,12 +164,7 @@ public class MainPlayer : BaseAvatarEntity
             FxTuoWei.Transform.Position = Transform.Position;
         }
         float angle = ForwardAngle;
-        if (res.FXJump is not null && Game.curLevel.IsAlive())
-        {
-            var fx = res.FXJump.Instantiate(Game.curLevel!.Transform);
-            fx.Transform.Position = Transform.Position;
-            fx.Transform.Rotation = angle;
-        }
+        if (Game.curLevel.IsAlive()) Bursts.Spawn(res.FXJump, Game.curLevel!.Transform, Transform.Position, angle);
         var look = IconAnimator;
         if (look is not null)
         {
@@ -248,9 +245,12 @@ public class MainPlayer : BaseAvatarEntity
         var wait = Yielders.GetWaitForSeconds(0.2f);
         for (int i = 0; i < 16; i++)
         {
-            icon.Tint = Color.White.WithAlpha(i % 2 == 0 ? 0.3f : 1f);
+            // With reduced flashing the avatar stays dimmed for the protection instead of blinking.
+            float alpha = AccessSettings.ReducedFlashing ? 0.5f : i % 2 == 0 ? 0.3f : 1f;
+            icon.Tint = Color.White.WithAlpha(alpha);
             yield return wait;
         }
+        icon.Tint = Color.White;
         canHurt = true;
     }
 
@@ -265,10 +265,8 @@ public class MainPlayer : BaseAvatarEntity
 
     private void SpawnHurtEffect()
     {
-        var fx = ResourceData.Instance.FxPlayerDestory;
-        if (fx is null || !Game.curLevel.IsAlive()) return;
-        var go = fx.Instantiate(Game.curLevel!.Transform);
-        go.Transform.Position = Transform.Position;
+        if (!Game.curLevel.IsAlive()) return;
+        Bursts.Spawn(ResourceData.Instance.FxPlayerDestory, Game.curLevel!.Transform, Transform.Position);
     }
 }
 

@@ -39,7 +39,7 @@ public sealed class EndlessWindowTests : WindowHarness
         wait_count "screenshot saved:" 2
         # The bot stops; left on its line the avatar waits while the last result (if any) is dismissed.
         wait_idle 2
-        quit_from_level
+        quiet=1 quit_from_level
         # A run that ended during the way out leaves its result on top: dismiss it and leave again.
         for _ in $(seq 1 30); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then xdotool key --window "$wid" Return; sleep 0.5; quit_from_level; fi

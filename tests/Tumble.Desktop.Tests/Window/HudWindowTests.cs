@@ -19,8 +19,11 @@ public sealed class HudWindowTests : WindowHarness
         pid=$!
         """ + "\n" + MenuSteps + "\n" + """
         enter_level_one
-        # The level's first frames and the in-level window's 0.3 s opening.
-        sleep 0.8
+        # The in-level window and the first level's guide have opened under the loading screen, which gives way
+        # when play starts.
+        wait_for "window shown: UILevel"
+        wait_for "guide shown: FirstLevelGuide"
+        wait_for ": play starts after"
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 1

@@ -21,8 +21,9 @@ public sealed class UiDemoWindowTests : WindowHarness
         pid=$!
         wait_for "ui demo built"
         wait_for "first frame"
-        # The windows open in 0.2 s; the toast stays 1.5 s.
-        sleep 0.5
+        # The windows open in 0.2 s; the toast stays 1.5 s from when it appeared.
+        wait_for "window shown: UIConfirmTip"
+        wait_for "window shown: UITip"
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 1

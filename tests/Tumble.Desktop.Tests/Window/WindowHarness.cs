@@ -12,10 +12,33 @@ namespace Tumble.Desktop.Tests;
 public abstract class WindowHarness
 {
     /// <summary>
+    /// Steps that wait for what the game logs rather than for a guessed time, so a busy machine's slow frames do
+    /// not make a tap or key miss: until_logged LINE COMMAND... runs the command and waits for one more LINE in the
+    /// log (a wait that runs out is a failed step, unless the caller set quiet because it has another way on);
+    /// until_shown NAME COMMAND... waits for the window NAME to have finished opening; quit_from_title asks to quit
+    /// from the title and waits for the game to end.
+    /// </summary>
+    protected const string WaitSteps = """
+        until_logged() {
+          local line=$1 n; n=$(grep -cF -- "$line" "$log"); shift; "$@"
+          for _ in $(seq 1 100); do [ "$(grep -cF -- "$line" "$log")" -gt "$n" ] && return 0; sleep 0.1; done
+          [ -n "${quiet:-}" ] || echo "timeout: $line" >> "$out/steps.txt"; return 1
+        }
+        until_shown() { local name=$1; shift; until_logged "window shown: $name" "$@"; }
+        quit_from_title() {
+          until_shown UIConfirmTip xdotool key --window "$wid" Escape || return 1
+          until_logged "quit requested" xdotool key --window "$wid" Return || return 1
+          # Asked to quit, the game closes in a fraction of a second; a machine busy with other work may take longer.
+          for _ in $(seq 1 300); do kill -0 $pid 2>/dev/null || return 0; sleep 0.1; done
+        }
+        """;
+
+    /// <summary>
     /// Shell steps through the menus of a fresh data folder, for scripts that define wait_for and start the game:
     /// enter_level_one (the consent, "Continue", tile 1), enter_current_level (the same, then Enter on the
-    /// current tile) and quit_from_level (Esc, the pause window's way back to
-    /// the level select, Esc to the title, Esc and Enter to quit). Positions are those of the 540 x 960 window.
+    /// current tile) and quit_from_level (Esc, the pause window's way back to the level select, Esc to the title,
+    /// Esc and Enter to quit, each step once the window before it has opened). Positions are those of the 540 x 960
+    /// window.
     /// </summary>
     protected const string MenuSteps = """
         tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
@@ -34,12 +57,12 @@ public abstract class WindowHarness
           # The keyboard's focus opens on the current tile, wherever the map has scrolled to.
           xdotool key --window "$wid" Return
         }
+        """ + "\n" + WaitSteps + "\n" + """
         quit_from_level() {
-          xdotool key --window "$wid" Escape; sleep 0.5
-          tap 270 603; sleep 0.8
-          xdotool key --window "$wid" Escape; sleep 0.6
-          xdotool key --window "$wid" Escape; sleep 0.5
-          xdotool key --window "$wid" Return
+          until_shown UIBreakLevel xdotool key --window "$wid" Escape || return 1
+          until_shown UILevelSelect tap 270 603 || return 1
+          until_shown UITumble xdotool key --window "$wid" Escape || return 1
+          quit_from_title
         }
         """;
 
@@ -64,15 +87,20 @@ public abstract class WindowHarness
         wait_for "first frame"
         sleep 2
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
-
-        """;
+        """ + "\n" + WaitSteps + "\n";
 
     /// <summary>Quits from the title (Esc, then Enter on the question whether to quit) and records how the game ended.</summary>
     protected const string DebugToolsScriptTail = """
 
-        xdotool key --window "$wid" Escape; sleep 0.6
-        kill -0 $pid 2>/dev/null && xdotool key --window "$wid" Return
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+        # Esc declines the consent (which quits at once) or, at the title, asks whether to quit: Enter answers yes.
+        asked=$(grep -cF "window shown: UIConfirmTip" "$log")
+        xdotool key --window "$wid" Escape
+        for _ in $(seq 1 100); do
+          kill -0 $pid 2>/dev/null || break
+          if [ "$(grep -cF "window shown: UIConfirmTip" "$log")" -gt "$asked" ]; then xdotool key --window "$wid" Return; break; fi
+          sleep 0.1
+        done
+        for _ in $(seq 1 300); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
         wait $pid
         echo "exit $?" >> "$out/steps.txt"
@@ -133,7 +161,7 @@ public abstract class WindowHarness
         {
             Assert.False(Steps.Contains("timeout:", StringComparison.Ordinal), "a step timed out" + Context);
             Assert.False(Log.Contains("[error]", StringComparison.Ordinal) || Log.Contains("[exception]", StringComparison.Ordinal), "errors in the log" + Context);
-            Assert.Contains("exit 0", Steps);
+            Assert.True(Steps.Contains("exit 0", StringComparison.Ordinal), "the game did not end cleanly" + Context);
         }
 
         public void Dispose()

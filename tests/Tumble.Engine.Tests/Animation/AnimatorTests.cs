@@ -78,6 +78,34 @@ public class AnimatorTests : IDisposable
         Assert.False(animator.GetBool("Go"));
     }
 
+    [Theory]
+    [InlineData(0.28f, 0.05f)]
+    [InlineData(0.2f, 0.34f)]
+    public void A_clip_left_through_its_exit_time_leaves_its_last_pose_whatever_the_step(float first, float second)
+    {
+        // An opening that scales up to 1 over 0.3 s, then a state that animates something else.
+        var controller = AnimatorController.Parse("""
+        {
+          "name": "open", "defaultState": "show",
+          "clips": [
+            { "name": "show", "length": 0.3, "curves": [ { "path": "", "property": "scale", "interpolation": "smooth", "keys": [[0, 0.9, 0.9], [0.3, 1, 1]] } ] },
+            { "name": "idle", "length": 1, "loop": true, "curves": [ { "path": "Child", "property": "scale", "keys": [[0, 1, 1], [1, 2, 2]] } ] }
+          ],
+          "states": [ { "name": "show", "clip": "show" }, { "name": "idle", "clip": "idle" } ],
+          "transitions": [ { "from": "show", "to": "idle", "hasExitTime": true, "exitTime": 1 } ]
+        }
+        """, "open.json")!;
+        var go = new GameObject("Opening");
+        _ = new GameObject("Child", go.Transform);
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.Advance(first);
+        Assert.True(animator.Transform.LocalScale.X < 1);
+        animator.Advance(second);
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("idle"));
+        Assert.Equal(Vector2.One, animator.Transform.LocalScale);
+    }
+
     [Fact]
     public void A_cross_fade_blends_the_two_states_over_its_duration()
     {

@@ -22,9 +22,11 @@ public class ResizeInPlaceTests
             box.Size = new Vector2(length, 10);
             box.Offset = new Vector2(length / 2, 0);
         }
-        for (int i = 1; i <= 40; i++) { Grow(i * 5); scene.Steps(1); } // warm up: reaches 200
+        // Warm up: over the avatar at 275..325 and back to 200, so the first touch's bookkeeping is not counted.
+        for (int i = 1; i <= 80; i++) { Grow(i * 5); scene.Steps(1); }
+        for (int i = 80; i >= 40; i--) { Grow(i * 5); scene.Steps(1); }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 41; i <= 80; i++) { Grow(i * 5); scene.Steps(1); } // on to 400, over the avatar at 275..325
+        for (int i = 41; i <= 80; i++) { Grow(i * 5); scene.Steps(1); } // on to 400, over the avatar again
         long grown = GC.GetAllocatedBytesForCurrentThread() - before;
         // The same steps at a standing size: what the solver spends on its own with a body in a trigger.
         before = GC.GetAllocatedBytesForCurrentThread();

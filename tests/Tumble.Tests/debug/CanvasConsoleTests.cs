@@ -170,4 +170,34 @@ public class CanvasConsoleTests
         Assert.Equal(TraceLev.None, w.Console.m_TraceLev);
         Assert.Contains(w.Panel.m_AllLogs, i => i.m_Msg == "调整堆栈等级为（非MessageReceived模式才有效）：Full");
     }
+
+    /// <summary>
+    /// The game is booted again and again in one process (tests, the solver's thousands of runs): each console's
+    /// records are its world's and go with it, and no console of an earlier world hears the lines of a later one.
+    /// </summary>
+    [Fact]
+    public void A_console_keeps_only_its_own_worlds_records_and_they_go_with_the_world()
+    {
+        const int Worlds = 12;
+        var panels = new List<WeakReference>();
+        for (int i = 0; i < Worlds; i++) panels.Add(OneWorldWithItsConsole(i));
+        for (int k = 0; k < 3; k++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        var kept = panels.Select(r => r.Target).OfType<PebbleLogPanel>().ToArray();
+        Assert.True(kept.Length <= 1, kept.Length + " consoles of earlier worlds are still reachable");
+        Assert.All(kept, p => Assert.Empty(p.m_AllLogs));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference OneWorldWithItsConsole(int index)
+    {
+        using var w = new ConsoleWorld();
+        Log.Info("world " + index);
+        w.Host.Step();
+        Assert.Equal(["world " + index], w.Panel.m_AllLogs.Select(i => i.m_Msg).Where(m => m.StartsWith("world ", StringComparison.Ordinal)));
+        return new WeakReference(w.Panel);
+    }
 }

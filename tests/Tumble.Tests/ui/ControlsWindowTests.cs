@@ -123,10 +123,11 @@ public sealed class ControlsWindowTests
         { ControlAction.Tap, 0, Key.R, null, "R 已用于「重新开始」" },
         { ControlAction.Console, 1, Key.Space, null, "Space 已用于「点击」" },
         { ControlAction.Restart, 1, Key.F1, null, "F1 已用于「控制台」" },
-        { ControlAction.Restart, 0, Key.Tab, null, "Tab 用于菜单操作，不能设置" },
-        { ControlAction.Tap, 1, Key.Enter, null, "Enter 用于菜单操作，不能设置" },
+        { ControlAction.Restart, 0, Key.Tab, null, "Tab 已有固定用途，不能设置" },
+        { ControlAction.Tap, 1, Key.Enter, null, "Enter 已有固定用途，不能设置" },
         { ControlAction.Pause, ControlBindings.KeySlots, Key.None, PadButton.A, "A 已用于「点击」" },
-        { ControlAction.Tap, ControlBindings.KeySlots, Key.None, PadButton.DPadUp, "D-pad ↑ 用于菜单操作，不能设置" },
+        { ControlAction.Tap, ControlBindings.KeySlots, Key.None, PadButton.DPadUp, "D-pad ↑ 已有固定用途，不能设置" },
+        { ControlAction.Restart, ControlBindings.KeySlots, Key.None, PadButton.LeftShoulder, "LB 已有固定用途，不能设置" },
     };
 
     [Theory]
@@ -149,6 +150,39 @@ public sealed class ControlsWindowTests
         p.Settle();
         Assert.False(UIControls.Instance.IsVisible);
         Assert.True(UISettings.Instance.IsVisible);
+    }
+
+    [Fact]
+    public void A_key_pressed_for_a_waiting_box_over_a_paused_level_is_the_boxs_alone()
+    {
+        using var p = new MenuPlay("zh-CN", [HudPlay.Level()]);
+        p.OpenLevelSelect();
+        p.EnterLevel(0);
+        var avatar = p.Player;
+        p.Key(Key.Escape);
+        p.Settle();
+        p.TapOn(UIBreakLevel.Instance.ButtonSettings);
+        p.Settle();
+        p.TapOn(UISettings.Instance.ControlsButton);
+        p.Settle();
+        var w = UIControls.Instance;
+        // R, the restart key, asked for the console: refused, and the level behind does not restart.
+        p.TapOn(w.Box(ControlAction.Console, 1));
+        p.Key(Key.R);
+        Assert.Equal("R 已用于「重新开始」", w.Hint!.text);
+        // F1, the console key, asked for the restart: refused, and the console stays shut.
+        p.TapOn(w.Box(ControlAction.Restart, 1));
+        p.Key(Key.F1);
+        Assert.Equal("F1 已用于「控制台」", w.Hint.text);
+        p.Frames(3);
+        Assert.False(p.States.IsLoading);
+        Assert.Same(avatar, p.Player);
+        Assert.True(UIBreakLevel.Instance.IsVisible);
+        Assert.False(Pebble.PebbleDebugCanvas.HasInstance && Pebble.PebbleDebugCanvas.Instance.IsLogShown);
+        // With no box waiting, the keys work again.
+        p.Key(Key.R);
+        Assert.True(p.RunUntilPlaying());
+        Assert.NotSame(avatar, p.Player);
     }
 
     [Fact]

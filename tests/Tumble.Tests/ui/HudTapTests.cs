@@ -60,6 +60,25 @@ public sealed class HudTapTests
     }
 
     [Fact]
+    public void Under_the_pause_window_the_tap_key_and_the_pads_tap_button_launch_nothing()
+    {
+        using var p = new HudPlay();
+        p.Host.PressKey(Key.Escape);
+        p.Settle();
+        Assert.True(UIBreakLevel.Instance.IsVisible);
+        p.Host.PressKey(Key.Space);
+        p.Host.PressPad(PadButton.A);
+        p.Frames(1);
+        Assert.False(p.Player!.jump);
+        Assert.Empty(RunRecorder.Current.Running!.Taps);
+        p.TapOn(UIBreakLevel.Instance.ButtonNo!);
+        p.Settle();
+        p.Host.PressKey(Key.Space);
+        p.Frames(1);
+        Assert.True(p.Player!.jump);
+    }
+
+    [Fact]
     public void R_restarts_the_level_and_Esc_opens_the_pause_window_instead_of_quitting()
     {
         using var p = new HudPlay();

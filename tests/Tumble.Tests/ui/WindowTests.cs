@@ -123,6 +123,9 @@ public class WindowTests
     public void The_first_show_in_another_language_translates_the_static_texts_once()
     {
         using var ui = new UiWorld();
+        // An English device, whatever the machine's language or an earlier test's: both the window's question
+        // (another language?) and the static texts' own translation follow this world's language.
+        Application.SystemCulture = static () => System.Globalization.CultureInfo.GetCultureInfo("en");
         UIText.IsSourceLanguage = static () => false;
         int lookups = 0;
         UIText.Localizer = s => { lookups++; return s == "确定" ? "OK" : s; };

@@ -2,50 +2,62 @@ using Tumble.Solver.Replay;
 
 namespace Tumble.Solver.Search;
 
+/// <summary>
+/// How the search tries delays and tells places apart on one kind of level.
+/// </summary>
+/// <param name="MaxDelay">Delays tried after each ready step.</param>
+/// <param name="DelayStep">Every how many steps a delay is tried; the winner's windows are measured step by step all the same.</param>
+/// <param name="Beam">Prefixes kept per tap count, most stars first.</param>
+/// <param name="Finalists">Winning prefixes whose last tap is centred and measured before the best is chosen.</param>
+/// <param name="TimeBucket">
+/// Above zero: two prefixes are the same position only when they also became ready within the same this many
+/// steps (the hazards then stand nearly alike too); zero: the place is the position.
+/// </param>
+public sealed record SearchProfile(int MaxDelay, int DelayStep, int Beam, int Finalists, int TimeBucket);
+
 public sealed record SearchOptions
 {
     public int MaxTaps { get; init; } = 24;
 
-    /// <summary>Delays tried after each ready step: enough for a full round of the longest line or a circle.</summary>
-    public int MaxDelay { get; init; } = 160;
-
-    /// <summary>Every how many steps a delay is tried; the winner's windows are measured step by step all the same.</summary>
-    public int DelayStep { get; init; } = 1;
-
-    /// <summary>Prefixes kept per tap count, most stars first.</summary>
-    public int Beam { get; init; } = 24;
-
     public int StepLimit { get; init; } = 4000;
-
-    /// <summary>Winning prefixes whose last tap is centred and measured before the best is chosen.</summary>
-    public int Finalists { get; init; } = 4;
-
-    /// <summary>Finalists when hazards move: more winning prefixes are close calls.</summary>
-    public int MovingFinalists { get; init; } = 6;
 
     /// <summary>How far one tap is shifted each way when its window is measured.</summary>
     public int MaxShift { get; init; } = 60;
 
-    /// <summary>
-    /// With moving hazards only every this many delays is tried: no tap window may be narrower than three steps,
-    /// so every winning window holds one of them, and the search is a third of the runs.
-    /// </summary>
-    public int MovingStride { get; init; } = 3;
-
-    /// <summary>
-    /// With moving hazards two prefixes are the same position when they stand alike and became ready within the
-    /// same this many steps: close enough in time that the hazards stand nearly alike too.
-    /// </summary>
-    public int MovingTimeBucket { get; init; } = 6;
-
-    /// <summary>Prefixes kept per tap count when hazards move (positions differ by time as well as by place).</summary>
-    public int MovingBeam { get; init; } = 12;
-
-    /// <summary>Delays tried when hazards move: long enough to wait out a slow ring's turn or a laser's cycle.</summary>
-    public int MovingMaxDelay { get; init; } = 150;
-
     /// <summary>The narrowest window a stored schedule may have.</summary>
     public int MinWindow { get; init; } = 3;
+
+    /// <summary>
+    /// Levels whose pieces stand still or run on their own clocks (hiding lines, the music), told apart by place
+    /// and phase: every delay up to a full round of the longest line or a circle, and a wide beam.
+    /// </summary>
+    public SearchProfile Timed { get; init; } = new(MaxDelay: 160, DelayStep: 1, Beam: 24, Finalists: 4, TimeBucket: 0);
+
+    /// <summary>
+    /// Levels with moving hazards, searched over tap times: delays up to a slow ring's turn or a laser's cycle on a
+    /// stride of three (no tap window may be narrower than three steps, so every winning window holds one of them,
+    /// and the search is a third of the runs), positions told apart by when the avatar got there, a narrower beam
+    /// (positions differ by time as well as by place) and more finalists (more winning prefixes are close calls).
+    /// </summary>
+    public SearchProfile Moving { get; init; } = new(MaxDelay: 150, DelayStep: 3, Beam: 12, Finalists: 6, TimeBucket: 6);
+
+    /// <summary>Set on the command line: they replace the profile's own value whichever kind of level it is.</summary>
+    public int? DelayStep { get; init; }
+    public int? Beam { get; init; }
+    public int? MaxDelay { get; init; }
+    public int? Finalists { get; init; }
+
+    public SearchProfile ProfileFor(bool movingHazards)
+    {
+        var p = movingHazards ? Moving : Timed;
+        return p with
+        {
+            DelayStep = DelayStep ?? p.DelayStep,
+            Beam = Beam ?? p.Beam,
+            MaxDelay = MaxDelay ?? p.MaxDelay,
+            Finalists = Finalists ?? p.Finalists,
+        };
+    }
 }
 
 /// <param name="EndStep">The step the winning run ends in: how long the level takes to play this way.</param>
@@ -63,14 +75,14 @@ public sealed record SearchResult(IReadOnlyList<int> TapSteps, IReadOnlyList<int
 public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOptions options, Action<string>? progress = null)
 {
     private int _runs;
-    private bool _moving;
+    private SearchProfile _profile = options.Timed;
 
     private sealed record Node(int[] Delays, RunResult Result);
 
     public SearchResult? Solve()
     {
         var start = runner.Run(levelIndex, TapPlan.None, 1);
-        _moving = start.HasMovingHazards;
+        _profile = options.ProfileFor(start.HasMovingHazards);
         var frontier = new List<Node> { new([], start) };
         var seen = new HashSet<string> { Key(start) };
         for (int depth = 1; depth <= options.MaxTaps && frontier.Count > 0; depth++)
@@ -113,21 +125,20 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             if (winners.Count > 0 && Finish(winners.Values) is { } found && found.Windows.Min() >= options.MinWindow) return found;
             // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time.
             frontier = next.OrderByDescending(n => n.Result.StarsCaught.Count)
-                .ThenBy(n => n.Result.HasMovingHazards ? n.Result.EndStep : 0)
-                .Take(start.HasMovingHazards ? options.MovingBeam : options.Beam).ToList();
+                .ThenBy(n => _profile.TimeBucket > 0 ? n.Result.EndStep : 0)
+                .Take(_profile.Beam).ToList();
         }
         return null;
     }
 
     /// <summary>
-    /// A point holds the avatar still: in a level without moving or timed parts waiting there changes nothing.
-    /// With moving hazards the delays go on the stride.
+    /// The delays of the profile, on its stride. A point holds the avatar still: in a level without moving or
+    /// timed parts waiting there changes nothing.
     /// </summary>
     private IEnumerable<int> DelaysFor(RunResult at)
     {
-        if (at.HasMovingHazards)
-            return Enumerable.Range(0, options.MovingMaxDelay / options.MovingStride + 1).Select(i => i * options.MovingStride);
-        return at.PieceKind == nameof(GeometricPoint) && at.Phase.Length == 0 ? [0] : Enumerable.Range(0, options.MaxDelay / options.DelayStep + 1).Select(i => i * options.DelayStep);
+        if (!at.HasMovingHazards && at.PieceKind == nameof(GeometricPoint) && at.Phase.Length == 0) return [0];
+        return Enumerable.Range(0, _profile.MaxDelay / _profile.DelayStep + 1).Select(i => i * _profile.DelayStep);
     }
 
     /// <summary>
@@ -137,14 +148,14 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     private string Key(RunResult r)
     {
         var place = $"{r.Piece}|{string.Join(",", r.StarsCaught)}|{r.RunningForward}|{r.Phase}";
-        return r.HasMovingHazards ? place + "|" + r.EndStep / options.MovingTimeBucket : place;
+        return _profile.TimeBucket > 0 ? place + "|" + r.EndStep / _profile.TimeBucket : place;
     }
 
     private SearchResult? Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
         SearchResult? best = null;
-        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_moving ? options.MovingFinalists : options.Finalists))
+        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_profile.Finalists))
         {
             var run = LongestRun(lasts, Stride);
             var delays = meter.Centre(prefix.Append(run[run.Length / 2]).ToArray());
@@ -159,9 +170,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     }
 
     /// <summary>The spacing of the delays that were tried.</summary>
-    private int Stride => _moving ? options.MovingStride : options.DelayStep;
-
-    private int[] LongestRun(List<int> sorted) => LongestRun(sorted, Stride);
+    private int Stride => _profile.DelayStep;
 
     private static int[] LongestRun(List<int> sorted, int step)
     {

@@ -48,20 +48,24 @@ public class Text : Graphic
         }
     }
 
-    public float LineHeight => fontSize * TextMetrics.LineHeightFactor * lineSpacing;
+    /// <summary>The size the text is laid out and drawn at: its own size times the player's text scale (<see cref="World.TextScale"/>).</summary>
+    public float EffectiveSize => fontSize * World.Current.TextScale;
+
+    public float LineHeight => EffectiveSize * TextMetrics.LineHeightFactor * lineSpacing;
 
     /// <summary>The height the laid-out text needs.</summary>
     public float PreferredHeight => Lines.Count * LineHeight;
 
     private void Layout(float width)
     {
-        if (ReferenceEquals(_laidOutText, _text) && _laidOutSize == fontSize && _laidOutWidth == width && _laidOutWrap == wrap) return;
+        float size = EffectiveSize;
+        if (ReferenceEquals(_laidOutText, _text) && _laidOutSize == size && _laidOutWidth == width && _laidOutWrap == wrap) return;
         _laidOutText = _text;
-        _laidOutSize = fontSize;
+        _laidOutSize = size;
         _laidOutWidth = width;
         _laidOutWrap = wrap;
         _lines.Clear();
-        TextLayout.BreakLines(_text, fontSize, wrap ? width : 0, _lines);
+        TextLayout.BreakLines(_text, size, wrap ? width : 0, _lines);
     }
 
     protected override bool DrawsWhenTransparent => showCaret;
@@ -81,7 +85,7 @@ public class Text : Graphic
         float x = h switch { 0 => rect.X, 1 => rect.Center.X, _ => rect.XMax };
         var align = h switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right };
         float scale = UIDraw.VerticalScale(toScreen);
-        float size = fontSize * scale;
+        float size = EffectiveSize * scale;
         if (color.A > 0)
         {
             for (int i = 0; i < _lines.Count; i++)
@@ -97,7 +101,7 @@ public class Text : Graphic
     {
         int last = Math.Max(0, _lines.Count - 1);
         string line = _lines.Count > 0 ? _lines[last] : "";
-        float w = TextMetrics.Measure(line, fontSize);
+        float w = TextMetrics.Measure(line, EffectiveSize);
         float cx = h switch { 0 => x + w, 1 => x + w / 2, _ => x };
         float y0 = top - last * lineH;
         var a = Vector2.Transform(new Vector2(cx + 2, y0 - lineH * 0.1f), toScreen);

@@ -29,7 +29,10 @@ public sealed class PebbleCtrPanel : Behaviour
         EventMgr.AddEvent(nameof(Enum_Event.AddOneCtr), m_OnAdd);
     }
 
-    protected override void OnDestroy() => EventMgr.RemoveEvent(nameof(Enum_Event.AddOneCtr), m_OnAdd);
+    protected override void OnDestroy() => Release();
+
+    /// <summary>Stops listening; the console calls it too, since a panel under the hidden log never wakes and so is never told it is destroyed.</summary>
+    internal void Release() => EventMgr.RemoveEvent(nameof(Enum_Event.AddOneCtr), m_OnAdd);
 
     public PebbleCtrBtn? Find(string name) => m_Buttons.FirstOrDefault(b => b.Config?.m_Name == name);
 

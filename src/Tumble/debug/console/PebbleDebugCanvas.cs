@@ -85,6 +85,9 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
         if (m_instance != this) return;
         Log.MessageReceived -= OnEngineLog;
         EventMgr.RemoveEvent(nameof(Enum_Event.ShowOrHideLog), m_OnShowOrHide);
+        m_LogPanel?.Release();
+        m_DetailPanel?.Release();
+        m_CtrPanel?.Release();
     }
 
     private static Color OnOff(bool on) => on ? Color.Green : Color.White;

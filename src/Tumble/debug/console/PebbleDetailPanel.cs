@@ -33,7 +33,10 @@ public sealed class PebbleDetailPanel : Behaviour
         EventMgr.AddEvent(nameof(Enum_Event.SelectOneLog), m_OnSelect);
     }
 
-    protected override void OnDestroy() => EventMgr.RemoveEvent(nameof(Enum_Event.SelectOneLog), m_OnSelect);
+    protected override void OnDestroy() => Release();
+
+    /// <summary>Stops listening; the console calls it too, since a panel under the hidden log never wakes and so is never told it is destroyed.</summary>
+    internal void Release() => EventMgr.RemoveEvent(nameof(Enum_Event.SelectOneLog), m_OnSelect);
 
     public void Show(LogItem.LogInfo info)
     {

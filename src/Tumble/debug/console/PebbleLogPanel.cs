@@ -83,10 +83,18 @@ public sealed class PebbleLogPanel : Behaviour
         dropdown.onValueChanged.AddListener(_ => OnFilterChanged());
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Release();
+
+    /// <summary>
+    /// Stops listening and lets the records go; the console calls it too, since a panel under the hidden log never
+    /// wakes and so is never told it is destroyed.
+    /// </summary>
+    internal void Release()
     {
         EventMgr.RemoveEvent(nameof(Enum_Event.AddLog2Screen), m_OnAdd);
         EventMgr.RemoveEvent(nameof(Enum_Event.Change2Bottom), m_OnBottom);
+        m_AllLogs.Clear();
+        m_Shown.Clear();
     }
 
     public void Add(LogItem.LogInfo info)

@@ -69,7 +69,7 @@ public sealed class FXSpeedDown : Renderer, ISpeedDownEffect
         var centre = camera!.ScreenToWorldPoint(new Vector2(c.X, c.Y));
         float perPixel = 1 / MathF.Max(0.0001f, camera.PixelsPerUnit);
         float fade = MathF.Max(0, 1 - _age / SpreadSeconds);
-        var blue = Palette.SpeedDownItem;
+        var blue = Palette.Map(Palette.SpeedDownItem);
         if (fade > 0)
         {
             float r = material.GetFloat(SizeProperty) * perPixel, w = material.GetFloat(WidthProperty) * perPixel;

@@ -49,13 +49,13 @@ public sealed class AvatarLook : Renderer, IAvatarLook, ITinted
         float rot = Transform.Rotation * MathF.PI / 180f;
         var ax = new Vector2(MathF.Cos(rot), MathF.Sin(rot));
         var ay = new Vector2(-ax.Y, ax.X);
-        var glow = Palette.AvatarGlow.WithAlpha(_tint.A);
+        var glow = Palette.Map(Palette.AvatarGlow).WithAlpha(_tint.A);
         if (!GameArt.Glow(list, p, radius * 3f, glow.WithAlpha(0.75f * _tint.A)))
         {
             list.Circle(p, radius * 2.4f, glow.WithAlpha(0.12f * _tint.A), blend: BlendMode.Additive);
             list.Circle(p, radius * 1.5f, glow.WithAlpha(0.3f * _tint.A), blend: BlendMode.Additive);
         }
-        var core = (Palette.Avatar * _tint).WithAlpha(_tint.A);
+        var core = (Palette.Map(Palette.Avatar) * _tint).WithAlpha(_tint.A);
         Span<ColoredVertex> v = stackalloc ColoredVertex[6];
         var right = p + ax * radius * sx;
         var left = p - ax * radius * sx;

@@ -25,6 +25,7 @@ public sealed class GateLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
         if (_gate is null) return;
         float half = _gate.size.X * 0.5f;
         var c = Color.Lerp(color, Color.White, _pulse * 0.7f);

@@ -20,5 +20,5 @@ public sealed class GlowBarLook : Renderer, ISized
         set => size = value;
     }
 
-    protected override void Draw(DrawList list) => Glow.Bar(list, Transform, size.X, MathF.Max(2, size.Y * core), color);
+    protected override void Draw(DrawList list) => Glow.Bar(list, Transform, size.X, MathF.Max(2, size.Y * core), Palette.Map(color));
 }

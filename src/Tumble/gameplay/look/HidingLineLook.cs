@@ -28,6 +28,7 @@ public sealed class HidingLineLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
         if (_line is null) return;
         float length = _line.size.X, width = MathF.Max(4, _line.size.Y * 0.5f);
         float left = _line.TimeToToggle;
@@ -36,7 +37,9 @@ public sealed class HidingLineLook : Renderer
         {
             var c = Color.Lerp(color, Color.White, _flash * 0.6f);
             // Flicker faster as the hide comes closer.
-            if (warn && MathF.Sin((WarnSeconds - left) * 50f) > 0) c = c.WithAlpha(0.35f);
+            // With reduced flashing it fades out steadily instead.
+            if (warn && AccessSettings.ReducedFlashing) c = c.WithAlpha(0.35f + 0.65f * left / WarnSeconds);
+            else if (warn && MathF.Sin((WarnSeconds - left) * 50f) > 0) c = c.WithAlpha(0.35f);
             Glow.Bar(list, Transform, length, width, c);
             return;
         }

@@ -24,11 +24,11 @@ public sealed class ItemLook : Renderer
     {
         float t = (float)Time.TimeSinceStart;
         var p = Transform.Position + new Vector2(0, 6 * MathF.Sin(t * 3 + _phase));
-        var c = _kind == ItemKind.SpeedDown ? Palette.SpeedDownItem : Palette.PassLevelItem;
+        var c = Palette.Map(_kind == ItemKind.SpeedDown ? Palette.SpeedDownItem : Palette.PassLevelItem);
         if (!GameArt.Glow(list, p, radius * 2.6f, c.WithAlpha(0.6f)))
             list.Circle(p, radius * 1.8f, c.WithAlpha(0.18f), blend: BlendMode.Additive);
         list.Circle(p, radius, c);
-        list.Circle(p, radius * 0.8f, Palette.Backdrop);
+        list.Circle(p, radius * 0.8f, Palette.Map(Palette.Backdrop));
         var w = Color.White;
         if (_kind == ItemKind.SpeedDown)
         {

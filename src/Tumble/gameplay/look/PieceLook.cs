@@ -21,6 +21,7 @@ public sealed class PieceLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
         if (_piece is null) return;
         var c = Color.Lerp(color, Color.White, _flash * 0.6f);
         if (_piece is GeometricPoint)

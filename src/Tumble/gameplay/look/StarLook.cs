@@ -14,13 +14,14 @@ public sealed class StarLook : Renderer
     protected override void Draw(DrawList list)
     {
         var p = Transform.Position;
+        var starColour = Palette.Map(Palette.Star);
         float pulse = 1 + 0.12f * MathF.Sin((float)Time.TimeSinceStart * 5f + _phase);
         var star = GetComponent<StarEntity>();
         float r = radius * pulse * (star is { IsBig: true } ? 1.6f : 1f);
-        if (!GameArt.Glow(list, p, r * 2.8f, Palette.Star.WithAlpha(0.7f)))
+        if (!GameArt.Glow(list, p, r * 2.8f, starColour.WithAlpha(0.7f)))
         {
-            list.Circle(p, r * 2.2f, Palette.Star.WithAlpha(0.12f), blend: BlendMode.Additive);
-            list.Circle(p, r * 1.3f, Palette.Star.WithAlpha(0.25f), blend: BlendMode.Additive);
+            list.Circle(p, r * 2.2f, starColour.WithAlpha(0.12f), blend: BlendMode.Additive);
+            list.Circle(p, r * 1.3f, starColour.WithAlpha(0.25f), blend: BlendMode.Additive);
         }
         Span<ColoredVertex> v = stackalloc ColoredVertex[30];
         float spin = (float)Time.TimeSinceStart * 0.8f + _phase;
@@ -30,8 +31,8 @@ public sealed class StarLook : Renderer
             var tip = p + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r;
             var inner1 = p + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r * 0.45f;
             var inner2 = p + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * r * 0.45f;
-            v[i * 6 + 0] = new(p, Color.White); v[i * 6 + 1] = new(inner2, Palette.Star); v[i * 6 + 2] = new(tip, Palette.Star);
-            v[i * 6 + 3] = new(p, Color.White); v[i * 6 + 4] = new(tip, Palette.Star); v[i * 6 + 5] = new(inner1, Palette.Star);
+            v[i * 6 + 0] = new(p, Color.White); v[i * 6 + 1] = new(inner2, starColour); v[i * 6 + 2] = new(tip, starColour);
+            v[i * 6 + 3] = new(p, Color.White); v[i * 6 + 4] = new(tip, starColour); v[i * 6 + 5] = new(inner1, starColour);
         }
         list.Triangles(v);
     }

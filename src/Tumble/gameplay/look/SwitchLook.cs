@@ -24,6 +24,7 @@ public sealed class SwitchLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
         if (_switch is null) return;
         var p = Transform.Position;
         var c = Color.Lerp(color, Color.White, _flash * 0.6f);

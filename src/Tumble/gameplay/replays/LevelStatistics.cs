@@ -39,7 +39,8 @@ public sealed class LevelStatistics
         if (end == RunEnd.Won)
         {
             r.Wins++;
-            if (r.BestSteps == 0 || run.Steps < r.BestSteps) r.BestSteps = run.Steps;
+            // A win with the slow-time assist counts as a win but sets no best time.
+            if (!run.Assisted && (r.BestSteps == 0 || run.Steps < r.BestSteps)) r.BestSteps = run.Steps;
         }
         WriteFaults.TryWriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_data, Json), "level statistics");
     }
@@ -59,7 +60,7 @@ public sealed class LevelStatistics
         foreach (var (name, r) in data.Levels)
         {
             if (r is null || r.Attempts < 0 || r.Deaths < 0 || r.Wins < 0 || r.BestSteps < 0 || r.PlayedSteps < 0
-                || r.Deaths + r.Wins > r.Attempts || (r.Wins > 0) != (r.BestSteps > 0))
+                || r.Deaths + r.Wins > r.Attempts || (r.BestSteps > 0 && r.Wins == 0))
             {
                 fault = "counts of " + name + " that cannot be";
                 return null;

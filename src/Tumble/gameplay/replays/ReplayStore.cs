@@ -43,7 +43,7 @@ public sealed class ReplayStore
     {
         Load();
         _data.Last = run;
-        if (run.Won)
+        if (run.Won && !run.Assisted)
         {
             var best = BestOf(run.Level);
             if (best is null || best.LevelVersion != run.LevelVersion || run.Steps < best.Steps)

@@ -27,6 +27,9 @@ public sealed class RunRecord
 
     public bool Won { get; set; }
 
+    /// <summary>Played with the slow-time assist at some point: kept as the last run, never as a best run.</summary>
+    public bool Assisted { get; set; }
+
     /// <summary>The avatar's position after each step, x then y, in whole units.</summary>
     public List<int> Path { get; set; } = [];
 

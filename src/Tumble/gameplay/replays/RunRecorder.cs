@@ -67,6 +67,16 @@ public sealed class RunRecorder
         ReplayPlayback.Current.PlayStarted(level, _startStep);
     }
 
+    /// <summary>The player slowed time with the assist during the run being recorded.</summary>
+    public void MarkAssisted()
+    {
+        if (_run is not null && !_playback && !_run.Assisted)
+        {
+            _run.Assisted = true;
+            Log.Info("run marked assisted: it will not count as a best run");
+        }
+    }
+
     /// <summary>An accepted tap, at the step just run.</summary>
     public void Tapped()
     {

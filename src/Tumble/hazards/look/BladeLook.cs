@@ -15,6 +15,8 @@ public sealed class BladeLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
+        HazardOutline.Bar(list, Transform.Position - Transform.Right * length * 0.5f, Transform.Position + Transform.Right * length * 0.5f, width);
         Glow.Bar(list, Transform, length, width * 0.6f, color);
         var right = Transform.Right;
         var up = new Vector2(-right.Y, right.X);

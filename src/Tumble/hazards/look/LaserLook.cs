@@ -18,6 +18,7 @@ public sealed class LaserLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
         // The laser may join the object after its look: found on first draw.
         _laser ??= GetComponent<Laser>();
         if (_laser is null) return;
@@ -28,6 +29,7 @@ public sealed class LaserLook : Renderer
         if (_laser.Firing && _laser.distance > 0)
         {
             float shimmer = 1 + 0.15f * MathF.Sin(_time * 40);
+            HazardOutline.Bar(list, p, end, 14);
             list.Line(p, end, 44 * shimmer, color.WithAlpha(0.12f), BlendMode.Additive);
             list.Line(p, end, 22 * shimmer, color.WithAlpha(0.35f), BlendMode.Additive);
             list.Line(p, end, 10, color);
@@ -38,12 +40,15 @@ public sealed class LaserLook : Renderer
         {
             // Dashes that blink faster as the shot nears.
             float left = _laser.onTime + _laser.offTime - _laser.CycleTime;
-            bool on = MathF.Sin(_time * (12 + 30 * (1 - left / MathF.Max(0.01f, _laser.warnTime)))) > -0.2f;
+            // With reduced flashing the dashes stay lit and brighten towards the shot instead.
+            bool gentle = AccessSettings.ReducedFlashing;
+            bool on = gentle || MathF.Sin(_time * (12 + 30 * (1 - left / MathF.Max(0.01f, _laser.warnTime)))) > -0.2f;
+            float dashAlpha = gentle ? 0.35f + 0.45f * (1 - left / MathF.Max(0.01f, _laser.warnTime)) : 0.8f;
             if (on)
             {
                 const float Dash = 28;
                 for (float d = 0; d < _laser.distance; d += Dash * 2)
-                    list.Line(p + dir * d, p + dir * MathF.Min(d + Dash, _laser.distance), 3, color.WithAlpha(0.8f));
+                    list.Line(p + dir * d, p + dir * MathF.Min(d + Dash, _laser.distance), 3, color.WithAlpha(dashAlpha));
             }
         }
         // The emitter: a dark housing with a bright eye that swells while it warns.

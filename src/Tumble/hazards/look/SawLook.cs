@@ -19,6 +19,8 @@ public sealed class SawLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
+        HazardOutline.Ring(list, Transform.Position, radius * 1.18f);
         var p = Transform.Position;
         if (!GameArt.Glow(list, p, radius * 2.6f, color.WithAlpha(0.55f)))
             list.Circle(p, radius * 1.8f, color.WithAlpha(0.15f), blend: BlendMode.Additive);

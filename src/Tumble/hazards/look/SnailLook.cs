@@ -18,10 +18,12 @@ public sealed class SnailLook : Renderer
 
     protected override void Draw(DrawList list)
     {
+        var color = Palette.Map(this.color);
         _snail ??= GetComponent<snail>();
         var p = Transform.Position;
         var facing = _snail is not null && _snail.dir != Vector2.Zero ? _snail.dir : Vector2.UnitX;
         var side = new Vector2(-facing.Y, facing.X);
+        HazardOutline.Ring(list, p, radius * 1.45f);
         if (!GameArt.Glow(list, p, radius * 2.4f, color.WithAlpha(0.5f)))
             list.Circle(p, radius * 1.7f, color.WithAlpha(0.15f), blend: BlendMode.Additive);
         // The body: a soft slug shape under the shell, longer towards the head.

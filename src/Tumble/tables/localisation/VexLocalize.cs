@@ -24,7 +24,13 @@ public sealed class VexLocalize
     public const string TexturesPath = "Localize/Textures/";
     public const char SpriteLanguageSeparator = '^';
 
-    private static VexLocalize? m_instance;
+    /// <summary>The running world's instance: a new world chooses its language afresh from its own device language.</summary>
+    private sealed class PerWorld
+    {
+        public VexLocalize? Instance;
+    }
+
+    private static PerWorld Current => World.Current.PerRun<PerWorld>();
 
     public Language m_Language;
     public string m_LanguageStr = nameof(Language.zh_CN);
@@ -49,11 +55,15 @@ public sealed class VexLocalize
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static VexLocalize Instance
     {
-        get => m_instance ??= new VexLocalize(SystemLanguage.Current, BuiltinResources.Current, LocalizeWordTableManager.Instance);
-        set => m_instance = value;
+        get
+        {
+            var run = Current;
+            return run.Instance ??= new VexLocalize(SystemLanguage.Current, BuiltinResources.Current, LocalizeWordTableManager.Instance);
+        }
+        set => Current.Instance = value;
     }
 
-    public static bool HasInstance => m_instance is not null;
+    public static bool HasInstance => Current.Instance is not null;
 
     /// <summary>
     /// Chinese in its simplified script (zh, zh-Hans, zh-CN, zh-SG, …) → zh_CN; in its traditional script

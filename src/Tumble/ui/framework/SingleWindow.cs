@@ -88,10 +88,21 @@ public abstract class SingleWindow<T> : SingletonComponent<T>, IMutexWindow wher
         OnShow();
     }
 
+    /// <summary>
+    /// Plays the "show" state and says in the log when it has played through (the window stands still and takes
+    /// taps where its layout puts them): what a script driving the real window waits for instead of guessing.
+    /// </summary>
     public virtual IEnumerator IE_DoShowAni()
     {
-        if (m_Animator.IsAlive()) m_Animator!.CrossFadeInFixedTime("show", 0);
-        yield break;
+        if (m_Animator.IsAlive())
+        {
+            m_Animator!.CrossFadeInFixedTime("show", 0);
+            yield return WaitForEndOfFrame.Instance;
+            while (IsVisible && m_Animator.IsAlive() && m_Animator.IsActiveAndEnabled
+                   && m_Animator.GetCurrentAnimatorStateInfo(0) is { } info && info.IsName("show") && info.normalizedTime < 1)
+                yield return WaitForEndOfFrame.Instance;
+        }
+        if (IsVisible && (_hideRoutine is null || _hideRoutine.IsDone)) Log.Info("window shown: " + typeof(T).Name);
     }
 
     /// <summary>

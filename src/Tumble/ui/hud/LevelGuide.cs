@@ -31,7 +31,20 @@ public sealed class LevelGuide : Behaviour
             go.SetActive(value);
             // The hide clip leaves the animator at its end, which switches the picture off again: start over.
             if (value && guidAnimator.HasState(ShowState)) guidAnimator.Play(ShowState);
+            _shownLogged = false;
         }
+    }
+
+    private bool _shownLogged;
+
+    /// <summary>Says in the log once the picture has played its opening through (it then stands still to be seen).</summary>
+    protected override void Update()
+    {
+        if (_shownLogged || !IsShown || !guidAnimator!.IsActiveAndEnabled) return;
+        var info = guidAnimator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName(ShowState) && info.normalizedTime < 1) return;
+        _shownLogged = true;
+        Log.Info("guide shown: " + Name);
     }
 
     public bool IsShown => guidAnimator.IsAlive() && guidAnimator!.GameObject.ActiveSelf;

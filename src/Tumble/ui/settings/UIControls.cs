@@ -15,7 +15,7 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
     public const string WaitKeyPrompt = "请按下新的按键（Esc 取消，Delete 清除）";
     public const string WaitPadPrompt = "请按下手柄按键（Esc 取消，Delete 清除）";
     public const string TakenMessage = "{0} 已用于「{1}」";
-    public const string ReservedMessage = "{0} 用于菜单操作，不能设置";
+    public const string ReservedMessage = "{0} 已有固定用途，不能设置";
     public const string DefaultsMessage = "已恢复默认按键";
     public const float WaitSeconds = 6;
 
@@ -41,7 +41,7 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
     /// <summary>The boxes by action, then slot: the keys' slots first, the pad's last.</summary>
     private readonly GameObject?[,] _boxes = new GameObject?[ControlBindings.Actions.Length, ControlBindings.KeySlots + 1];
     private GameObject?[] _nav = [];
-    private (ControlAction Action, int Slot)? _waiting;
+    private (ControlAction Action, int Slot)? _waitingFor;
     private double _waitStarted;
 
     public IReadOnlyList<GameObject?> NavTargets => _nav;
@@ -49,7 +49,18 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
     /// <summary>The box of an action's key slot (0, 1) or its pad button (<see cref="ControlBindings.KeySlots"/>).</summary>
     public GameObject? Box(ControlAction action, int slot) => _boxes[(int)action, slot];
 
-    public bool IsWaiting => _waiting is not null;
+    public bool IsWaiting => Waiting is not null;
+
+    /// <summary>The box waiting for its key; while one waits the game's bound keys are held.</summary>
+    private (ControlAction Action, int Slot)? Waiting
+    {
+        get => _waitingFor;
+        set
+        {
+            _waitingFor = value;
+            ControlBindings.Current.Held = value is not null;
+        }
+    }
 
     public static void Open()
     {
@@ -85,16 +96,23 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
 
     public override void OnShow()
     {
-        _waiting = null;
+        Waiting = null;
         Refresh();
         Say(Prompt);
     }
 
-    public override void OnHide() => _waiting = null;
+    public override void OnHide() => Waiting = null;
+
+    // A window rebuilt from a new ui bundle while a box waits must not leave the game's keys held.
+    protected override void OnDestroy()
+    {
+        if (IsWaiting) Waiting = null;
+        base.OnDestroy();
+    }
 
     private void StartWaiting(ControlAction action, int slot)
     {
-        _waiting = (action, slot);
+        Waiting = (action, slot);
         _waitStarted = Time.RealtimeSinceStartup;
         Refresh();
         Say(slot < ControlBindings.KeySlots ? WaitKeyPrompt : WaitPadPrompt);
@@ -102,20 +120,20 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
 
     private void StopWaiting(string message)
     {
-        _waiting = null;
+        Waiting = null;
         Refresh();
         Say(message);
     }
 
     protected override void Update()
     {
-        if (_waiting is not null && Time.RealtimeSinceStartup - _waitStarted > WaitSeconds) StopWaiting(Prompt);
+        if (Waiting is not null && Time.RealtimeSinceStartup - _waitStarted > WaitSeconds) StopWaiting(Prompt);
     }
 
     /// <summary>While a box waits, every key and pad button is the box's, not the windows'.</summary>
     public bool OnKeys()
     {
-        if (_waiting is not { } w) return false;
+        if (Waiting is not { } w) return false;
         bool padSlot = w.Slot == ControlBindings.KeySlots;
         foreach (var e in Input.KeyEvents)
         {
@@ -151,7 +169,7 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
         };
         bool refused = result.Outcome is ControlBindings.Outcome.Taken or ControlBindings.Outcome.Reserved;
         if (refused) Log.Info("controls: " + name + " refused for " + w.Action + " (" + result.Outcome + ")");
-        _waiting = null;
+        Waiting = null;
         Refresh();
         // Said where the player is looking, and kept until the next choice: a toast would cover the buttons.
         if (Hint.IsAlive())
@@ -183,7 +201,7 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
             {
                 var box = _boxes[(int)action, slot];
                 if (!box.IsAlive()) continue;
-                bool waiting = _waiting is { } w && w.Action == action && w.Slot == slot;
+                bool waiting = Waiting is { } w && w.Action == action && w.Slot == slot;
                 string name = waiting ? "…"
                     : slot < ControlBindings.KeySlots ? KeyNames.Of(bindings.KeyOf(action, slot))
                     : bindings.PadOf(action) is { } pad ? KeyNames.Of(pad) : KeyNames.Of(Key.None);
@@ -198,7 +216,7 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
 
     public void OnBackKey()
     {
-        if (_waiting is not null) StopWaiting(Prompt);
+        if (Waiting is not null) StopWaiting(Prompt);
         else Hide();
     }
 }

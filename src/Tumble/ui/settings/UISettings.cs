@@ -5,7 +5,7 @@ using Tumble.Engine.UI;
 /// <summary>
 /// The settings window (from the title and the pause window): one entry per row of its list — music and effect
 /// volume with their mute switches, fullscreen, the best run's ghost, the input offset (a slider, and the
-/// calibration that measures it), and the controls window. Every change is stored at once and heard at once.
+/// calibration that measures it), the controls window and the accessibility window. Every change is stored at once and heard at once.
 /// </summary>
 public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
 {
@@ -19,6 +19,7 @@ public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
     public Text? OffsetValue;
     public GameObject? CalibrateButton;
     public GameObject? ControlsButton;
+    public GameObject? AccessibilityButton;
     public GameObject? CloseButton;
 
     private GameObject?[] _nav = [];
@@ -44,10 +45,12 @@ public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
         OffsetValue = UIUtil.FindChild<Text>(Transform, "OffsetValue");
         CalibrateButton = UIUtil.FindChild(Transform, "CalibrateButton")?.GameObject;
         ControlsButton = UIUtil.FindChild(Transform, "ControlsButton")?.GameObject;
+        AccessibilityButton = UIUtil.FindChild(Transform, "AccessibilityButton")?.GameObject;
         CloseButton = UIUtil.FindChild(Transform, "CloseButton")?.GameObject;
         WindowButtons.Bind(CloseButton, _ => Hide());
         WindowButtons.Bind(CalibrateButton, _ => UICalibration.Open(ShowOffset));
         WindowButtons.Bind(ControlsButton, _ => UIControls.Open());
+        WindowButtons.Bind(AccessibilityButton, _ => UIAccessibility.Open());
         MusicVolume?.onValueChanged.AddListener(v => Audio()?.BGM.SetUserVolume(v));
         EffectVolume?.onValueChanged.AddListener(v => Audio()?.Effect.SetUserVolume(v));
         MusicMute?.onValueChanged.AddListener(on => Audio()?.BGM.SetMute(on));
@@ -68,6 +71,7 @@ public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
             GhostsToggle?.GameObject,
             InputOffset?.GameObject,
             CalibrateButton, ControlsButton,
+            AccessibilityButton,
             CloseButton,
         ];
     }

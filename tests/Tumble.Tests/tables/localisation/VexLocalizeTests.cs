@@ -202,4 +202,20 @@ public sealed class VexLocalizeTests : IDisposable
             BuiltinResources.Current = previousResources;
         }
     }
+
+    [Fact]
+    public void Each_world_chooses_its_language_afresh_from_its_own_device_language()
+    {
+        using (new TestWorld())
+        {
+            SystemLanguage.Source = static () => CultureInfo.GetCultureInfo("zh-HK");
+            Assert.Equal(Language.zh_TW, VexLocalize.Instance.m_Language);
+        }
+        using (new TestWorld())
+        {
+            SystemLanguage.Source = static () => CultureInfo.GetCultureInfo("en-GB");
+            Assert.False(VexLocalize.HasInstance);
+            Assert.Equal(Language.en, VexLocalize.Instance.m_Language);
+        }
+    }
 }
