@@ -5,14 +5,15 @@ using Tumble.Solver.Replay;
 namespace Tumble.Benchmarks.Gameplay;
 
 /// <summary>
-/// One 0.02 s frame of the level with the most moving hazards (level 34: four lanes of drifting saws, 46 kinematic
-/// bodies driven every step), with the avatar running on its first piece, against a frame of an empty world; and the same frame with its drawing collected, the hazards' looks included. The avatar is
-/// made unhurtable so that every measured frame is a frame of play. The goal is 0 bytes allocated per frame.
+/// One 0.02 s frame of the level with the most moving hazards (the boss: nine lasers casting their beams every
+/// step and firing in their cycles), with the avatar running on its first piece, against a frame of an empty
+/// world; and the same frame with its drawing collected, the hazards' looks included. The avatar is made
+/// unhurtable so that every measured frame is a frame of play. The goal is 0 bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class HazardFrameBenchmarks
 {
-    private const string LevelName = "Level34";
+    private const string LevelName = "Level40";
 
     private LevelRunner? _runner;
     private HeadlessHost? _empty;
@@ -33,10 +34,10 @@ public class HazardFrameBenchmarks
         var r = _runner.Run(_runner.IndexOf(LevelName), TapPlan.None, 5);
         _player = Game.Player.IsAlive() ? Game.Player : null;
         if (r.Outcome != RunOutcome.TimedOut || _player is null)
-            throw new InvalidOperationException(LevelName + " did not start: " + r);
+            throw new InvalidOperationException("the boss level did not start: " + r);
         _player.canHurt = false;
         int hazards = Box2DEntity.list.Count(e => e is MovingHazard or WaveCurve or Laser);
-        if (hazards < 5) throw new InvalidOperationException(LevelName + " has only " + hazards + " moving hazards");
+        if (hazards < 5) throw new InvalidOperationException("the boss level has only " + hazards + " moving hazards");
         // Warm the lists and the draw list up to their working sizes.
         for (int i = 0; i < 50; i++) HazardFrameDrawn();
     }
@@ -52,10 +53,10 @@ public class HazardFrameBenchmarks
     [Benchmark(Baseline = true, Description = "frame of an empty world")]
     public void EmptyWorldFrame() => World.Current.RunFrame(LevelRunner.StepSeconds);
 
-    [Benchmark(Description = "busiest level frame, hazards moving")]
+    [Benchmark(Description = "boss frame, hazards moving")]
     public void HazardFrame() => World.Current.RunFrame(LevelRunner.StepSeconds);
 
-    [Benchmark(Description = "busiest level frame, hazards moving, drawing collected")]
+    [Benchmark(Description = "boss frame, hazards moving, drawing collected")]
     public void HazardFrameDrawn()
     {
         World.Current.RunFrame(LevelRunner.StepSeconds);

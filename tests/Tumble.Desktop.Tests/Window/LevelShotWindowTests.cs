@@ -27,11 +27,8 @@ public sealed class LevelShotWindowTests : WindowHarness
         echo "exit $?" >> "$out/steps.txt"
         """;
 
-    /// <summary>
-    /// Levels that bring in the special pieces and the items, and of the late levels the busiest (34: four lanes of
-    /// traffic), the wheels and moons of 37 and the tides and windmills of 38.
-    /// </summary>
-    public static TheoryData<int> ShotLevels => new() { 12, 13, 15, 16, 17, 20, 22, 24, 34, 37, 38 };
+    /// <summary>Levels that bring in the special pieces and the items, and the busiest of them.</summary>
+    public static TheoryData<int> ShotLevels => new() { 12, 13, 18, 20, 21, 22, 24 };
 
     [WindowTheory]
     [MemberData(nameof(ShotLevels))]

@@ -24,8 +24,8 @@ public sealed class StoredScheduleTests
         Assert.Equal("Level40", runner.LevelNames[^1]);
     }
 
-    /// <summary>Levels where a hazard reaches the avatar's first piece (a dipping tide, a curtain of light, a loose ball, the rain): standing still there is a death by design.</summary>
-    private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level33", "Level35", "Level36", "Level39"];
+    /// <summary>Levels where a hazard reaches the avatar's first piece: standing still there is a death by design.</summary>
+    private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level34", "Level39"];
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -44,9 +44,8 @@ public sealed class StoredScheduleTests
         else if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps(level), $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
     }
 
-    /// <summary>8 s of play from the thirteenth level on, 15 s from the thirty-third, 30 s on the boss, the last level.</summary>
-    private static int MinWinningSteps(string level) =>
-        Number(level) == PlayOrder.Value.Count ? 1500 : Number(level) >= 33 ? 750 : 400;
+    /// <summary>8 s of play from the thirteenth level on; 30 s on the boss, the last level, a finale in stages.</summary>
+    private static int MinWinningSteps(string level) => Number(level) == PlayOrder.Value.Count ? 1500 : 400;
 
     /// <summary>The boss is played for longer than the 30 s that an idle run is watched.</summary>
     private const int WinStepLimit = 3 * LevelRunner.ReplayStepLimit;
