@@ -31,6 +31,7 @@ internal sealed class StreamingVoice : IAudioVoice
     private bool _playing, _paused, _readerDone, _failed;
     private long _pausedPosition;
     private float _volume = 1;
+    private float _pitch = 1;
 
     private readonly record struct Queued(long ClipFrame, long Sequence, int Frames);
 
@@ -57,6 +58,22 @@ internal sealed class StreamingVoice : IAudioVoice
         }
     }
 
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = AudioSource.ClampPitch(value);
+            ApplyPitch();
+        }
+    }
+
+    // The framework takes octaves (−1 down, +1 up); the rate is 2 to that power.
+    private void ApplyPitch()
+    {
+        if (_instance is not null) _instance.Pitch = Math.Clamp(MathF.Log2(_pitch), -1, 1);
+    }
+
     public void Play(long frame)
     {
         if (_failed) return;
@@ -72,6 +89,7 @@ internal sealed class StreamingVoice : IAudioVoice
             _paused = false;
             Fill();
             _instance.Volume = _volume;
+            ApplyPitch();
             _instance.Play();
             _sinceHeadChanged.Restart();
         }
@@ -184,7 +202,7 @@ internal sealed class StreamingVoice : IAudioVoice
             }
         }
         entry = _queue[_queueStart];
-        into = (int)Math.Min(entry.Frames - 1, _paused ? 0 : _sinceHeadChanged.Elapsed.TotalSeconds * _clip.frequency);
+        into = (int)Math.Min(entry.Frames - 1, _paused ? 0 : _sinceHeadChanged.Elapsed.TotalSeconds * _clip.frequency * _pitch);
         return true;
     }
 

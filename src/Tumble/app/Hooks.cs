@@ -51,6 +51,8 @@ public sealed class Hooks
     public Action<AudioConfig>? PlaySfx;
     /// <summary>Which music the flow asks for; the audio manager plays it.</summary>
     public Action<GameMusic.Track>? PlayMusic;
+    /// <summary>Sets the music's playback rate (1 as recorded); the audio manager installs it.</summary>
+    public Action<float>? SetMusicRate;
 
     // Level pieces that later subsystems provide.
     public Action? AddScore;

@@ -215,11 +215,14 @@ public class Level : Behaviour
         foreach (var s in GameObject.GetComponentsInChildren<ISpeedDownAware>()) s.HalveSpeed();
         if (Game.Player.IsAlive()) Game.Player!.speed *= 0.5f;
         SetBackgroundSimulationSpeed(0.2f);
+        GameMusic.SetRate(GameMusic.SpeedDownRate);
     }
 
     protected override void OnDestroy()
     {
         SetBackgroundSimulationSpeed(1);
+        // The slowed pace belongs to this level run: the next level, a replay and the menus play at full pace.
+        GameMusic.SetRate(1);
         if (Game.curLevel == this) Game.curLevel = null;
     }
 
