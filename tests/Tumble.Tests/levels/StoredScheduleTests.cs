@@ -44,8 +44,8 @@ public sealed class StoredScheduleTests
         else if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps(level), $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
     }
 
-    /// <summary>8 s of play from the thirteenth level on; 25 s on the boss, the last level, a finale in stages.</summary>
-    private static int MinWinningSteps(string level) => Number(level) == PlayOrder.Value.Count ? 1250 : 400;
+    /// <summary>8 s of play from the thirteenth level on; 30 s on the boss, the last level, a finale in stages.</summary>
+    private static int MinWinningSteps(string level) => Number(level) == PlayOrder.Value.Count ? 1500 : 400;
 
     /// <summary>The boss is played for longer than the 30 s that an idle run is watched.</summary>
     private const int WinStepLimit = 3 * LevelRunner.ReplayStepLimit;
