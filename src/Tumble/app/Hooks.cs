@@ -60,6 +60,8 @@ public sealed class Hooks
     public Action? ClearShootingPool;
     /// <summary>Pauses (true) or resumes the running music timeline and its music; the timeline installs it.</summary>
     public Action<bool>? PauseTimeLine;
+    /// <summary>Whether the running timeline has stars still to bring; the level is not finished before they came.</summary>
+    public Func<bool>? StarsToCome;
 
     // Debug tools.
     /// <summary>Opens the GM maintenance panel; the widget root of the first scene sets it to the panel's opening.</summary>
