@@ -5,9 +5,9 @@ using Tumble.Solver.Replay;
 namespace Tumble.Benchmarks.Gameplay;
 
 /// <summary>
-/// One 0.02 s frame of the busiest music level (a bar on every beat of the fastest track, a row of dashes on every
-/// other one, stars, comments, the ripple and the spectrum), the avatar running on its floor, against a frame of
-/// an empty world; and the same frame with its drawing collected. The track loops and its tickets start again, so
+/// One 0.02 s frame of the busiest music level in the list (a bar on every beat, stars, comments, the ripple and
+/// the spectrum; "Music03", with its rows of dashes as well, when it is listed), the avatar running on its floor,
+/// against a frame of an empty world; and the same frame with its drawing collected. The track loops and its tickets start again, so
 /// every measured frame is one of play with the music on. The avatar is made unhurtable. The goal is 0 bytes
 /// allocated per frame by the game's code: what a bar's collider costs in the physics solver when it comes back
 /// is the solver's own.

@@ -28,7 +28,7 @@ public sealed class LevelShotWindowTests : WindowHarness
         """;
 
     /// <summary>Levels that bring in the special pieces and the items, and the busiest of them.</summary>
-    public static TheoryData<int> ShotLevels => new() { 12, 13, 18, 20, 21, 22, 24 };
+    public static TheoryData<int> ShotLevels => new() { 12, 13, 14, 18, 20, 21, 22, 24 };
 
     [WindowTheory]
     [MemberData(nameof(ShotLevels))]
