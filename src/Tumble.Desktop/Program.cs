@@ -13,6 +13,12 @@ internal static class Program
     /// <summary>Turns on the development scene capture of the first scene (the S key writes three pictures).</summary>
     public const string CaptureSwitch = "--dev-capture";
 
+    /// <summary>
+    /// Live level editing: <c>--live-levels [FOLDER]</c> watches the level files of FOLDER (by default the source
+    /// tree's content/levels) and plays each one as it is saved.
+    /// </summary>
+    public const string LiveLevelsSwitch = "--live-levels";
+
     /// <summary>Ends the run as soon as the title takes taps (for timing the start-up).</summary>
     public const string QuitAtTitleSwitch = "--quit-at-title";
 
@@ -33,13 +39,28 @@ internal static class Program
         bool capture = args.Contains(CaptureSwitch, StringComparer.Ordinal);
         int replay = Array.IndexOf(args, ScheduleReplay.Switch);
         string? scheduleFolder = replay >= 0 && replay + 1 < args.Length ? args[replay + 1] : null;
+        int live = Array.IndexOf(args, LiveLevelsSwitch);
+        string? liveFolder = live < 0 ? null
+            : live + 1 < args.Length && !args[live + 1].StartsWith("--", StringComparison.Ordinal) ? args[live + 1]
+            : LevelFiles.FindSourceFolder() ?? "content/levels";
         return GameWindowHost.Run(() =>
         {
             var scene = Boot.Start();
             if (capture) EnableCapture();
             if (scene is not null && scheduleFolder is not null)
                 new GameObject("ScheduleReplay", scene.Transform).AddComponent<ScheduleReplay>().folder = scheduleFolder;
+            if (scene is not null && liveFolder is not null) StartLiveLevels(scene, liveFolder);
         });
+    }
+
+    private static void StartLiveLevels(GameObject scene, string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Log.Error("live levels: no folder " + Path.GetFullPath(folder) + "; the packaged levels are played");
+            return;
+        }
+        new GameObject("LiveLevels", scene.Transform).AddComponent<LiveLevels>().folder = Path.GetFullPath(folder);
     }
 
     private static void EnableCapture()

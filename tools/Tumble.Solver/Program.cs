@@ -8,7 +8,8 @@ namespace Tumble.Solver;
 
 /// <summary>
 /// solve [--jobs N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
-/// levels at once in their own processes (one per core unless told);
+/// levels at once in their own processes (one per core unless told); a LEVEL given as a file ("edit/Level05.json")
+/// is solved alone, played from that file in place of the packaged level of its name, its schedule stored beside it;
 /// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
@@ -28,16 +29,20 @@ internal static class Program
             "solve" when args.Length >= 2 => SolveAll(runner, folder, args[1..]),
             "check" => Check(runner, folder),
             "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
-            "trace" when args.Length >= 2 => Trace(runner, args[1], args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
+            "trace" when args.Length >= 2 => Trace(runner, LevelName(args[1]), args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] LEVEL...|all | check | scan LEVEL TAP | trace LEVEL [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--max-taps N] LEVEL...|all|FILE.json | check | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
         return 2;
     }
+
+    /// <summary>The level a command-line argument names; a level file is taken in place of the packaged level of its name.</summary>
+    private static string LevelName(string arg) =>
+        LevelArgument.IsFile(arg) ? LevelArgument.UseFile(arg, Console.Error.WriteLine)?.Level ?? arg : arg;
 
     private static IEnumerable<string> Pick(LevelRunner runner, string[] which) =>
         which is ["all"] ? runner.LevelNames : which;
@@ -49,7 +54,8 @@ internal static class Program
     private static int SolveAll(LevelRunner runner, string folder, string[] args)
     {
         // --jobs N levels at a time; --step N tries every Nth delay (faster on long levels), --beam N keeps N
-        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late),
+        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late), --max-taps N
+        // gives up after N taps (a music level takes a tap every few seconds of its track),
         // each in place of the level's own profile, moving hazards or not; all but --jobs go on to the children.
         int jobs = Environment.ProcessorCount;
         var options = new SearchOptions();
@@ -57,7 +63,7 @@ internal static class Program
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay";
+            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay" or "--max-taps";
             if (!valued) { names.Add(args[i]); continue; }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) return Usage();
             if (args[i] == "--jobs") jobs = Math.Max(1, v);
@@ -67,6 +73,7 @@ internal static class Program
                 {
                     "--step" => options with { DelayStep = Math.Max(1, v) },
                     "--beam" => options with { Beam = Math.Max(1, v) },
+                    "--max-taps" => options with { MaxTaps = Math.Max(1, v) },
                     _ => options with { MaxDelay = v },
                 };
                 passOn.Add(args[i]);
@@ -76,6 +83,16 @@ internal static class Program
         }
         args = names.ToArray();
         if (args.Length == 0) return Usage();
+        if (args.Any(LevelArgument.IsFile))
+        {
+            if (args.Length != 1)
+            {
+                Console.Error.WriteLine("a level file is solved on its own");
+                return Usage();
+            }
+            if (LevelArgument.UseFile(args[0], Console.Error.WriteLine) is not var (level, fileFolder)) return 2;
+            return Solve(runner, fileFolder, [level], options);
+        }
         var levels = Pick(runner, args).ToArray();
         if (levels.Length == 1 || jobs == 1) return Solve(runner, folder, levels, options);
         var total = Stopwatch.StartNew();

@@ -11,7 +11,8 @@ namespace Tumble.Benchmarks.Gameplay;
 /// Which types the frames of play allocate: the runtime's allocation samples (one about every 100 KB) counted by
 /// type over many frames of one scene, with the bytes per frame measured exactly. The frame benchmarks say how
 /// much; this says what. Usage:
-/// <c>dotnet run -c Release --project bench/Tumble.Benchmarks -- census endless|flying|boss [frames]</c>.
+/// <c>dotnet run -c Release --project bench/Tumble.Benchmarks -- census endless|endless-play|flying|boss [frames]</c>
+/// (endless-play: the avatar cannot be hurt, so every frame is a frame of play).
 /// </summary>
 internal static class AllocationCensus
 {
@@ -43,40 +44,54 @@ internal static class AllocationCensus
         using var runner = new LevelRunner();
         Action frame = scene switch
         {
-            "endless" => Endless(runner),
+            "endless" => Endless(runner, hurt: true),
+            "endless-play" => Endless(runner, hurt: false),
             "flying" => Flying(runner),
             "boss" => Boss(runner),
-            _ => throw new ArgumentException("scene: endless, flying or boss"),
+            _ => throw new ArgumentException("scene: endless, endless-play, flying or boss"),
         };
         for (int i = 0; i < 3000; i++) frame();
+        var lines = new Dictionary<string, int>();
+        void Count(LogEntry e)
+        {
+            var key = e.Message.Length > 40 ? e.Message[..40] : e.Message;
+            lock (lines) lines[key] = lines.GetValueOrDefault(key) + 1;
+        }
         using var sampler = new Sampler();
         sampler.Recording = true;
+        Log.MessageReceived += Count;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++) frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler.Recording = false;
+        Log.MessageReceived -= Count;
         Console.WriteLine(FormattableString.Invariant(
             $"{scene}: {frames} frames, {allocated} B allocated, {(double)allocated / frames:0.00} B per frame, {GC.CollectionCount(0) - gen0} gen-0 collections"));
+        foreach (var (line, n) in lines.OrderByDescending(p => p.Value).Take(8))
+            Console.WriteLine(FormattableString.Invariant($"  {n,9} log lines  {line}"));
         lock (sampler.Bytes)
             foreach (var (type, bytes) in sampler.Bytes.OrderByDescending(p => p.Value))
                 Console.WriteLine(FormattableString.Invariant($"  {bytes / 1024,9} KB sampled  {type}"));
         return 0;
     }
 
-    private static Action Endless(LevelRunner runner)
+    private static Action Endless(LevelRunner runner, bool hurt)
     {
         runner.BootToMenus();
         EndlessSeeds.Current.Ask(1);
         Game.Instance.StartEndless();
         var states = GameStateManager.Instance;
         while (!(states.CurState is DungeoState && !states.IsLoading)) World.Current.RunFrame(LevelRunner.StepSeconds);
+        if (!hurt) Game.Player!.canHurt = false;
+        if (Environment.GetEnvironmentVariable("CENSUS_ONLY") is { } only) infiniteLevel.Instance.infiniteEdges.RemoveAll(e => e.name != only);
         int n = 0;
+        int tapEvery = int.TryParse(Environment.GetEnvironmentVariable("CENSUS_TAP_EVERY"), out var t) ? t : 29;
         return () =>
         {
             n++;
-            if (n % 29 == 0) Input.EnqueueKey(KeyEventKind.Down, Key.Space);
-            else if (n % 29 == 1) Input.EnqueueKey(KeyEventKind.Up, Key.Space);
+            if (tapEvery > 0 && n % tapEvery == 0) Input.EnqueueKey(KeyEventKind.Down, Key.Space);
+            else if (tapEvery > 0 && n % tapEvery == 1) Input.EnqueueKey(KeyEventKind.Up, Key.Space);
             World.Current.RunFrame(LevelRunner.StepSeconds);
         };
     }

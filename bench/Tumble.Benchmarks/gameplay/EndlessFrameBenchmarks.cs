@@ -6,8 +6,10 @@ using Tumble.Solver.Replay;
 namespace Tumble.Benchmarks.Gameplay;
 
 /// <summary>
-/// One 0.02 s frame of the endless level while a bot taps every 29 frames (patterns come and go, the avatar dies
-/// and the next run starts), against a frame of an empty world. The goal is 0 bytes allocated per frame.
+/// One 0.02 s frame of the endless level while a bot taps every 29 frames, against a frame of an empty world: once
+/// with an avatar that cannot be hurt (every frame is a frame of play: patterns come and go, flights and landings;
+/// the goal is 0 bytes allocated per frame), and once as the bot really plays (it dies every few seconds and the
+/// next run starts: what a death and a restart cost, spread over the frames).
 /// </summary>
 [MemoryDiagnoser]
 public class EndlessFrameBenchmarks
@@ -24,8 +26,13 @@ public class EndlessFrameBenchmarks
         _empty.StepFrames(10, LevelRunner.StepSeconds);
     }
 
+    [GlobalSetup(Target = nameof(EndlessPlayFrame))]
+    public void SetupEndlessPlay() => Setup(hurt: false);
+
     [GlobalSetup(Target = nameof(EndlessFrame))]
-    public void SetupEndless()
+    public void SetupEndless() => Setup(hurt: true);
+
+    private void Setup(bool hurt)
     {
         _runner = new LevelRunner();
         _runner.BootToMenus();
@@ -33,6 +40,7 @@ public class EndlessFrameBenchmarks
         Game.Instance.StartEndless();
         var states = GameStateManager.Instance;
         while (!(states.CurState is DungeoState && !states.IsLoading)) World.Current.RunFrame(LevelRunner.StepSeconds);
+        if (!hurt) Game.Player!.canHurt = false;
         // A minute of play first, so the measured frames meet every kind of pattern and a few deaths.
         for (int i = 0; i < 3000; i++) EndlessFrame();
     }
@@ -43,7 +51,10 @@ public class EndlessFrameBenchmarks
     [Benchmark(Baseline = true, Description = "frame of an empty world")]
     public void EmptyWorldFrame() => World.Current.RunFrame(LevelRunner.StepSeconds);
 
-    [Benchmark(Description = "endless level frame, tapping bot")]
+    [Benchmark(Description = "endless level frame, tapping bot, avatar unhurt")]
+    public void EndlessPlayFrame() => EndlessFrame();
+
+    [Benchmark(Description = "endless level frame, tapping bot, dying and starting over")]
     public void EndlessFrame()
     {
         _frame++;

@@ -31,6 +31,7 @@ internal sealed class StreamingVoice : IAudioVoice
     private bool _playing, _paused, _readerDone, _failed;
     private long _pausedPosition;
     private float _volume = 1;
+    private float _pitch = 1;
 
     private readonly record struct Queued(long ClipFrame, long Sequence, int Frames);
 
@@ -57,6 +58,22 @@ internal sealed class StreamingVoice : IAudioVoice
         }
     }
 
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = AudioSource.ClampPitch(value);
+            ApplyPitch();
+        }
+    }
+
+    // The framework takes octaves (−1 down, +1 up); the rate is 2 to that power.
+    private void ApplyPitch()
+    {
+        if (_instance is not null) _instance.Pitch = Math.Clamp(MathF.Log2(_pitch), -1, 1);
+    }
+
     public void Play(long frame)
     {
         if (_failed) return;
@@ -70,8 +87,10 @@ internal sealed class StreamingVoice : IAudioVoice
             _readerDone = false;
             _playing = true;
             _paused = false;
+            _rawSeen = long.MinValue;
             Fill();
             _instance.Volume = _volume;
+            ApplyPitch();
             _instance.Play();
             _sinceHeadChanged.Restart();
         }
@@ -184,7 +203,7 @@ internal sealed class StreamingVoice : IAudioVoice
             }
         }
         entry = _queue[_queueStart];
-        into = (int)Math.Min(entry.Frames - 1, _paused ? 0 : _sinceHeadChanged.Elapsed.TotalSeconds * _clip.frequency);
+        into = (int)Math.Min(entry.Frames - 1, _paused ? 0 : _sinceHeadChanged.Elapsed.TotalSeconds * _clip.frequency * _pitch);
         return true;
     }
 
@@ -195,10 +214,39 @@ internal sealed class StreamingVoice : IAudioVoice
             if (!_playing) return 0;
             if (_paused) return _pausedPosition;
             if (!TryLocate(out var entry, out int into)) return 0;
-            long p = entry.ClipFrame + into;
+            long p = Smooth(entry.ClipFrame + into);
             return _clip.samples > 0 ? p % _clip.samples : p;
         }
     }
+
+    private long _rawSeen = long.MinValue;
+    private long _smoothFloor;
+    private readonly Stopwatch _sinceRaw = new();
+
+    /// <summary>
+    /// OpenAL moves its sample offset once per mixing period (tens of milliseconds on some drivers, the null driver
+    /// among them), so between two of its steps the position is carried on by the wall clock, at most
+    /// <see cref="MaxLeadSeconds"/> ahead of what OpenAL last said and never backwards; a seek or a loop's wrap
+    /// (the offset going back, or leaping) starts afresh from OpenAL's figure.
+    /// </summary>
+    private long Smooth(long raw)
+    {
+        long lead = (long)(_clip.frequency * MaxLeadSeconds);
+        if (raw != _rawSeen)
+        {
+            bool continuous = raw > _rawSeen && raw - _rawSeen <= 4 * lead;
+            _rawSeen = raw;
+            _sinceRaw.Restart();
+            if (!continuous) _smoothFloor = raw;
+        }
+        long p = raw + Math.Min(lead, (long)(_sinceRaw.Elapsed.TotalSeconds * _clip.frequency));
+        if (p < _smoothFloor) return _smoothFloor;
+        _smoothFloor = p;
+        return p;
+    }
+
+    /// <summary>Longer than one mixing period of OpenAL's drivers, short enough that a stalled device shows within a frame or two.</summary>
+    internal const double MaxLeadSeconds = 0.05;
 
     public void Pause()
     {
@@ -212,6 +260,8 @@ internal sealed class StreamingVoice : IAudioVoice
     {
         if (!_paused || _instance is null) return;
         _paused = false;
+        // The pause is no time heard: carry on from the paused position, not from before it.
+        _sinceRaw.Restart();
         _instance.Resume();
     }
 

@@ -44,9 +44,10 @@ public static class GameWindowHost
         Application.OpenUrl = url => opener.Open(url)?.Dispose();
         var audio = AudioStartup.CreateDevice();
         Audio.Device = audio;
+        HostGame? game = null;
         try
         {
-            using var game = new HostGame(boot, options ?? new HostOptions());
+            game = new HostGame(boot, options ?? new HostOptions());
             _game = game;
             game.Run();
             // Each stage of the way out is logged, so a game that was asked to quit and did not end says where it stopped.
@@ -56,7 +57,11 @@ public static class GameWindowHost
         finally
         {
             _game = null;
+            // The event watch leaves while SDL still runs: the window's teardown shuts SDL down, and SDL is not to
+            // be called after that.
             SdlInputWatch.Uninstall();
+            game?.Dispose();
+            Log.Info("window released");
             Audio.Device = SilentAudioDevice.Instance;
             (audio as IDisposable)?.Dispose();
             Log.Info("audio device closed");

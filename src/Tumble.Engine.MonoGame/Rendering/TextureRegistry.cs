@@ -32,7 +32,41 @@ public sealed class TextureRegistry : IDisposable
             Array.Resize(ref _textures, size);
             Array.Resize(ref _failed, size);
         }
+        if (TextureSource.TryGetRuntime(id, out var runtime)) return Upload(id, runtime!);
         return _textures[id] ?? (_failed[id] ? _white : LoadTexture(id));
+    }
+
+    private readonly Dictionary<int, int> _uploaded = new();
+    private byte[] _scratch = [];
+
+    /// <summary>
+    /// A picture written at run time: its GPU texture is made once and filled again only when the game applied a
+    /// new version; the premultiplying copy goes through one scratch buffer that grows to the largest picture.
+    /// </summary>
+    private Texture2D Upload(int id, RuntimeTexture runtime)
+    {
+        var texture = _textures[id];
+        if (texture is null)
+        {
+            texture = new Texture2D(_device, runtime.Width, runtime.Height) { Name = runtime.Name };
+            _textures[id] = texture;
+        }
+        if (_uploaded.TryGetValue(id, out int version) && version == runtime.Version) return texture;
+        int bytes = runtime.Width * runtime.Height * 4;
+        if (_scratch.Length < bytes) _scratch = new byte[bytes];
+        var pixels = runtime.Pixels;
+        for (int i = 0, b = 0; i < pixels.Length; i++, b += 4)
+        {
+            var p = pixels[i];
+            int a = p.A;
+            _scratch[b] = (byte)((p.R * a + 127) / 255);
+            _scratch[b + 1] = (byte)((p.G * a + 127) / 255);
+            _scratch[b + 2] = (byte)((p.B * a + 127) / 255);
+            _scratch[b + 3] = p.A;
+        }
+        texture.SetData(_scratch, 0, bytes);
+        _uploaded[id] = runtime.Version;
+        return texture;
     }
 
     /// <summary>

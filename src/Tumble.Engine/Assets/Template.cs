@@ -31,8 +31,12 @@ public sealed class Template
     }
 
     /// <summary>Parses a template; a malformed one is logged with the file and the place, and gives null.</summary>
-    public static Template? Parse(string json, string source)
+    public static Template? Parse(string json, string source) => Parse(json, source, out _);
+
+    /// <summary>Parses a template; text that is not JSON gives null with the place in <paramref name="syntaxFault"/> (and is logged).</summary>
+    public static Template? Parse(string json, string source, out TemplateFault? syntaxFault)
     {
+        syntaxFault = null;
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -47,7 +51,11 @@ public sealed class Template
         }
         catch (JsonException ex)
         {
-            Log.Error($"template {source} is not valid JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}: {ex.Message}");
+            int line = (int)(ex.LineNumber ?? 0) + 1, position = (int)(ex.BytePositionInLine ?? 0) + 1;
+            // The reader's message ends with the place in its own words; the place is given once, ours.
+            int cut = ex.Message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            syntaxFault = new TemplateFault("not valid JSON: " + (cut > 0 ? ex.Message[..cut] : ex.Message), line, position);
+            Log.Error($"template {source} is not valid JSON at line {line}, byte {position}: {ex.Message}");
             return null;
         }
     }

@@ -304,37 +304,59 @@ internal static class TemplateInstantiator
         node.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 }
 
-/// <summary>Finds component classes by full or short name across the loaded assemblies.</summary>
+/// <summary>
+/// Finds component classes by full or short name across the loaded assemblies. Only assemblies that can hold a
+/// component (this one and those referencing it) are read, each once: a name not found is looked for again only
+/// in assemblies loaded since.
+/// </summary>
 public static class ComponentTypes
 {
-    private static Dictionary<string, Type>? _byName;
+    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = new();
     private static readonly object Gate = new();
 
     public static Type? Find(string name)
     {
         lock (Gate)
         {
-            if (_byName is null || !_byName.ContainsKey(name)) Scan();
-            return _byName!.TryGetValue(name, out var t) ? t : null;
+            if (!ByName.TryGetValue(name, out var t))
+            {
+                ScanNewAssemblies();
+                ByName.TryGetValue(name, out t);
+            }
+            return t;
         }
     }
 
-    private static void Scan()
+    /// <summary>Names of the assemblies that can hold a component: the engine's, and any that references one of them.</summary>
+    private static readonly HashSet<string> Holders = new(StringComparer.Ordinal) { typeof(Component).Assembly.GetName().Name! };
+
+    private static void ScanNewAssemblies()
     {
-        var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        var loaded = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !Scanned.Contains(a)).ToList();
+        // A component's class may derive from another assembly's, which derives from the engine's: take the
+        // holders in as many rounds as it takes.
+        var refs = loaded.ToDictionary(a => a, a => a.GetReferencedAssemblies().Select(r => r.Name).ToArray());
+        for (bool grew = true; grew;)
         {
-            if (asm.IsDynamic) continue;
+            grew = false;
+            foreach (var asm in loaded)
+                if (asm.GetName().Name is string n && !Holders.Contains(n) && refs[asm].Any(r => r is not null && Holders.Contains(r)))
+                    grew |= Holders.Add(n);
+        }
+        foreach (var asm in loaded)
+        {
+            Scanned.Add(asm);
+            if (asm.GetName().Name is not string name || !Holders.Contains(name)) continue;
             Type?[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types; }
             foreach (var t in types)
             {
                 if (t is null || t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-                if (t.FullName is string full) map[full] = t;
-                map.TryAdd(t.Name, t);
+                if (t.FullName is string full) ByName[full] = t;
+                ByName.TryAdd(t.Name, t);
             }
         }
-        _byName = map;
     }
 }

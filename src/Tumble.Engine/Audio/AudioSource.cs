@@ -14,6 +14,7 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1;
     private bool _mute;
     private bool _loop;
+    private float _pitch = 1;
     private long _startFrame;
     private IAudioSampleReader? _spectrumReader;
 
@@ -62,6 +63,25 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>
+    /// Playback rate and pitch together (1 as recorded), kept across clips and plays; clamped to
+    /// <see cref="MinPitch"/>..<see cref="MaxPitch"/>, what every device can play.
+    /// </summary>
+    public float pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = ClampPitch(value);
+            if (_voice is not null) _voice.Pitch = _pitch;
+        }
+    }
+
+    public const float MinPitch = 0.5f, MaxPitch = 2f;
+
+    /// <summary>The rate a voice can play: an octave either way; not a number plays as recorded.</summary>
+    public static float ClampPitch(float value) => float.IsNaN(value) ? 1 : Math.Clamp(value, MinPitch, MaxPitch);
+
     /// <summary>Playing and not paused.</summary>
     public bool isPlaying => _voice?.IsPlaying ?? false;
 
@@ -96,6 +116,7 @@ public sealed class AudioSource : Behaviour
         if (_clip is null) return;
         _voice ??= Audio.Device.CreateVoice(_clip);
         _voice.Loop = _loop;
+        _voice.Pitch = _pitch;
         ApplyVolume();
         _voice.Play(_startFrame);
         _startFrame = 0;

@@ -39,6 +39,12 @@ public interface IAudioVoice : IDisposable
     bool Loop { get; set; }
 
     /// <summary>
+    /// Playback rate: 1 as recorded, 0.5 half as fast and an octave lower. The position advances at this rate, so a
+    /// timeline read from it slows with the sound.
+    /// </summary>
+    float Pitch { get; set; }
+
+    /// <summary>
     /// The last <c>mono.Length</c> samples heard (channels mixed), ending at the current position; false when the
     /// voice cannot tell (the caller then reads the clip itself).
     /// </summary>

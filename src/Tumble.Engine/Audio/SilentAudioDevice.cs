@@ -25,8 +25,26 @@ public sealed class ClockVoice(AudioClip clip, Func<double> clock) : IAudioVoice
     private long _pausedAt;
     private bool _playing;
     private bool _paused;
+    private float _pitch = 1;
 
     public float Volume { get; set; } = 1;
+
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            value = AudioSource.ClampPitch(value);
+            if (value == _pitch) return;
+            // The frames heard so far stay heard: the new rate counts from now.
+            if (_playing && !_paused)
+            {
+                _startFrame = RawPosition();
+                _startTime = clock();
+            }
+            _pitch = value;
+        }
+    }
     public bool Loop { get; set; }
     public bool IsPaused => _playing && _paused;
     public bool IsPlaying => _playing && !_paused && !HasEnded();
@@ -83,7 +101,7 @@ public sealed class ClockVoice(AudioClip clip, Func<double> clock) : IAudioVoice
     }
 
     private long RawPosition() =>
-        _paused ? _pausedAt : _startFrame + (long)Math.Floor((clock() - _startTime) * clip.frequency);
+        _paused ? _pausedAt : _startFrame + (long)Math.Floor((clock() - _startTime) * clip.frequency * _pitch);
 
     private bool HasEnded() => !Loop && RawPosition() >= clip.samples;
 

@@ -50,8 +50,10 @@ public sealed partial class World
                 break;
             }
             _fixedAccumulator -= Time.FixedDeltaTime;
+            Clock.FixedStepsLeftInFrame = (int)((_fixedAccumulator + 1e-7) / Time.FixedDeltaTime);
             RunFixedStep();
         }
+        Clock.FixedStepsLeftInFrame = 0;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();

@@ -36,6 +36,12 @@ public static class Time
     public static long FrameCount => Clock.FrameCount;
     public static long FixedStepCount => Clock.FixedStepCount;
     public static bool InFixedStep => Clock.InFixedStep;
+
+    /// <summary>
+    /// In a fixed step, how many more steps this frame means to run after it: what was read once for the frame (a
+    /// real clock, the music's position) stood that many steps ahead of this step.
+    /// </summary>
+    public static int FixedStepsLeftInFrame => Clock.FixedStepsLeftInFrame;
 }
 
 /// <summary>One world's clock; the frame driver advances it, <see cref="Time"/> reads the running world's.</summary>
@@ -62,4 +68,5 @@ public sealed class WorldClock
     public long FrameCount { get; internal set; }
     public long FixedStepCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
+    public int FixedStepsLeftInFrame { get; internal set; }
 }

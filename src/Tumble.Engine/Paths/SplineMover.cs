@@ -78,6 +78,15 @@ public class SplineMover : Behaviour
         Place();
     }
 
+    /// <summary>Back to the path's start, travelling forward, and placed there (a mover taken again from a pool).</summary>
+    public void Restart()
+    {
+        distance = 0;
+        _direction = 1;
+        Finished = false;
+        Place();
+    }
+
     /// <summary>Puts the object at the current distance along the path.</summary>
     public void Place()
     {

@@ -29,6 +29,9 @@ public abstract class Collider : Behaviour
     internal int Generation;
 
     internal BodyLink? Link;
+
+    /// <summary>Disabled but kept in the solver with its body switched off: enabling it again allocates nothing.</summary>
+    internal bool Parked;
     internal readonly List<Fixture> Fixtures = new(1);
 
     /// <summary>Distance proxies of the fixtures' children for the trigger sweep; built on first use.</summary>
@@ -93,12 +96,12 @@ public abstract class Collider : Behaviour
     public Rigidbody? AttachedRigidbody => Link?.Rigidbody;
 
     /// <summary>In the solver now: enabled on an active object.</summary>
-    public bool IsSimulated => Link is not null && Fixtures.Count > 0;
+    public bool IsSimulated => Link is not null && Fixtures.Count > 0 && !Parked;
 
     /// <summary>Whether a world point lies inside the shape (edges contain no point).</summary>
     public bool OverlapPoint(Vector2 worldPoint)
     {
-        if (Link is null) return false;
+        if (Link is null || Parked) return false;
         Link.World.SyncTransforms();
         var p = PhysicsUnits.ToMetres(worldPoint);
         foreach (var f in Fixtures)
@@ -125,9 +128,33 @@ public abstract class Collider : Behaviour
 
     private protected string Where => IsAttached ? Transform.HierarchyPath : "(detached)";
 
-    protected internal override void OnEnable() => PhysicsWorld.Current.Attach(this);
+    protected internal override void OnEnable()
+    {
+        if (Link is not null && Parked)
+        {
+            // A rigid body added meanwhile takes the collider over; otherwise its own body comes back as it was.
+            if (FindRigidbody() is null)
+            {
+                Link.World.Unpark(this);
+                return;
+            }
+            Link.World.Detach(this);
+        }
+        PhysicsWorld.Current.Attach(this);
+    }
 
-    protected internal override void OnDisable() => Link?.World.Detach(this);
+    /// <summary>
+    /// A collider with a static body of its own keeps it, switched off, so that objects switched on and off (pooled
+    /// ones, warnings that turn deadly) build no new shapes; one on a rigid body leaves the solver.
+    /// </summary>
+    protected internal override void OnDisable()
+    {
+        if (Link is null) return;
+        if (Link.Rigidbody is null && !IsDestroyed) Link.World.Park(this);
+        else Link.World.Detach(this);
+    }
+
+    protected internal override void OnDestroy() => Link?.World.Detach(this);
 
     internal Rigidbody? FindRigidbody()
     {

@@ -282,11 +282,27 @@ public sealed class PhysicsWorld : IFixedStepSystem
         AddFixtures(collider);
     }
 
+    /// <summary>A collider on a body of its own is switched off with it; its touches end as when it leaves.</summary>
+    internal void Park(Collider collider)
+    {
+        var link = collider.Link!;
+        SetBodyEnabled(link, false);
+        collider.Generation++;
+        collider.Parked = true;
+    }
+
+    internal void Unpark(Collider collider)
+    {
+        collider.Parked = false;
+        SetBodyEnabled(collider.Link!, true);
+    }
+
     /// <summary>A collider leaves the solver; its touches end now and are reported after the next step.</summary>
     internal void Detach(Collider collider)
     {
         var link = collider.Link;
         if (link is null) return;
+        collider.Parked = false;
         RemoveFixtures(collider);
         link.Colliders.Remove(collider);
         collider.Link = null;
@@ -299,7 +315,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var comps = rb.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Collider c || c.Link is null || c.Link.Rigidbody is not null) continue;
+            if (comps[i] is not Collider c || c.Link is null || c.Link.Rigidbody is not null || c.Parked) continue;
             Detach(c);
             Attach(c);
         }

@@ -227,7 +227,24 @@ public static class TextureSource
     private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
-    private sealed record Entry(string Name, string? Path, byte[]? Png, int Width, int Height);
+    private sealed record Entry(string Name, string? Path, byte[]? Png, int Width, int Height, RuntimeTexture? Runtime = null);
+
+    /// <summary>Gives a picture written at run time its id; the backend uploads its pixels whenever they change.</summary>
+    internal static int Register(RuntimeTexture texture)
+    {
+        lock (Gate)
+        {
+            Entries.Add(new Entry(texture.Name, null, null, texture.Width, texture.Height, texture));
+            return Entries.Count - 1;
+        }
+    }
+
+    /// <summary>For the backend: the picture written at run time behind <paramref name="id"/>, if it is one.</summary>
+    public static bool TryGetRuntime(int id, out RuntimeTexture? texture)
+    {
+        lock (Gate) texture = id > 0 && id < Entries.Count ? Entries[id].Runtime : null;
+        return texture is not null;
+    }
 
     /// <summary>The id of the PNG file at <paramref name="path"/>, registered on first use; 0 when unreadable.</summary>
     public static int Load(string path)

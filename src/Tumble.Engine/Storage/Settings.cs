@@ -37,15 +37,23 @@ public sealed class SettingsStore
 
     public static string FilePath => Path.Join(AppPaths.PersistentDataPath, Settings.FileName);
 
+    private string? _folder;
+
     private Dictionary<string, SettingValue> Values
     {
         get
         {
-            var path = FilePath;
-            if (_values is null || _loadedFrom != path)
+            // Settings are read every frame: the file's path is joined again only when the folder changed.
+            var folder = AppPaths.PersistentDataPath;
+            if (_values is null || !ReferenceEquals(folder, _folder))
             {
-                _values = Load(path);
-                _loadedFrom = path;
+                var path = FilePath;
+                if (_values is null || _loadedFrom != path)
+                {
+                    _values = Load(path);
+                    _loadedFrom = path;
+                }
+                _folder = folder;
             }
             return _values;
         }

@@ -14,6 +14,7 @@ public static class Boot
     {
         // One version text for the whole run: the server address, the version files and the content tool agree.
         Application.Version = AppVersion.Text;
+        RecordCodecWarmUp.Start();
         // Before anything reads a setting or a file: an unusable data folder is known, and told, from here on.
         PersistentData.Prepare();
         var path = Path.Combine(AppPaths.PackageDataPath, FirstScene);

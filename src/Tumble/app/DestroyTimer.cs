@@ -11,6 +11,12 @@ public sealed class DestroyTimer : Behaviour
     private Routine? stepRoutine;
     public bool pause;
 
+    /// <summary>
+    /// When set, the object is handed here instead of destroyed when its time is up: the owner keeps it inactive
+    /// for another use (<see cref="Restart"/>), so what appears again and again costs no new copy each time.
+    /// </summary>
+    public Action<GameObject>? recycle;
+
     protected override void OnEnable() => InternalBehaviourExt.StartEveryPhysicsStep(this, Step, ref stepRoutine);
 
     protected override void Start()
@@ -25,7 +31,17 @@ public sealed class DestroyTimer : Behaviour
     {
         if (!Enabled || pause || IsDestroyPending) return;
         pastTime += Time.DeltaTime;
-        if (pastTime >= time) Destroy(GameObject);
+        if (pastTime < time) return;
+        if (recycle is null) Destroy(GameObject);
+        else recycle(GameObject);
+    }
+
+    /// <summary>Counts <paramref name="seconds"/> again from now, for an object taken back into use.</summary>
+    public void Restart(float seconds)
+    {
+        time = seconds;
+        pastTime = 0;
+        pause = false;
     }
 
     public void Pause() => pause = true;

@@ -51,6 +51,8 @@ public sealed class Hooks
     public Action<AudioConfig>? PlaySfx;
     /// <summary>Which music the flow asks for; the audio manager plays it.</summary>
     public Action<GameMusic.Track>? PlayMusic;
+    /// <summary>Sets the music's playback rate (1 as recorded); the audio manager installs it.</summary>
+    public Action<float>? SetMusicRate;
 
     // Level pieces that later subsystems provide.
     public Action? AddScore;
@@ -58,6 +60,8 @@ public sealed class Hooks
     public Action? ClearShootingPool;
     /// <summary>Pauses (true) or resumes the running music timeline and its music; the timeline installs it.</summary>
     public Action<bool>? PauseTimeLine;
+    /// <summary>Whether the running timeline has stars still to bring; the level is not finished before they came.</summary>
+    public Func<bool>? StarsToCome;
 
     // Debug tools.
     /// <summary>Opens the GM maintenance panel; the widget root of the first scene sets it to the panel's opening.</summary>

@@ -63,6 +63,7 @@ public sealed partial class Game : SingletonComponent<Game>
     {
         base.Awake();
         FirstPlayerAdvantage = Settings.GetInt(FirstPlayerAdvantageKey, 0);
+        LevelFiles.Apply(this);
     }
 
     public int CurLevelIndex

@@ -91,9 +91,11 @@ public class Level : Behaviour
         Game.curLevel = this;
         var windows = Game.Windows;
         int chapter = Game.CurGameData.ChapterIndex;
-        bool normal = levelType == LevelType.Normal;
-        windows.SetSpeedDonwActive(normal && (Settings.GetInt(GuideItemSpeedDownKey) > 0 || chapter >= 14));
-        windows.SetPassLevelActive(normal && (Settings.GetInt(GuideItemPassLevelKey) > 0 || chapter >= 19));
+        // A music level is played to its track: no item slows it or skips it. Its timeline claims the HUD only
+        // when it starts, after this, so the buttons are put away here.
+        bool offersItems = levelType == LevelType.Normal && GameObject.GetComponentInChildren<TimeLine>(true) is null;
+        windows.SetSpeedDonwActive(offersItems && (Settings.GetInt(GuideItemSpeedDownKey) > 0 || chapter >= 14));
+        windows.SetPassLevelActive(offersItems && (Settings.GetInt(GuideItemPassLevelKey) > 0 || chapter >= 19));
         bool boss = levelType == LevelType.Boss;
         Game_Data.Life = StartingLives;
         windows.SetLifeActive(boss);
@@ -215,11 +217,14 @@ public class Level : Behaviour
         foreach (var s in GameObject.GetComponentsInChildren<ISpeedDownAware>()) s.HalveSpeed();
         if (Game.Player.IsAlive()) Game.Player!.speed *= 0.5f;
         SetBackgroundSimulationSpeed(0.2f);
+        GameMusic.SetRate(GameMusic.SpeedDownRate);
     }
 
     protected override void OnDestroy()
     {
         SetBackgroundSimulationSpeed(1);
+        // The slowed pace belongs to this level run: the next level, a replay and the menus play at full pace.
+        GameMusic.SetRate(1);
         if (Game.curLevel == this) Game.curLevel = null;
     }
 
@@ -255,9 +260,13 @@ public class Level : Behaviour
         if (Game.HasInstance) Game.Instance.SetBackgroundParticleSpeed(speed);
     }
 
-    /// <summary>Won: every star caught, in the playing state, not loading. The endless level is never won.</summary>
+    /// <summary>
+    /// Won: every star caught, in the playing state, not loading. The endless level is never won, and a music level
+    /// not before the stars its track still brings have come.
+    /// </summary>
     public bool bFinish() =>
-        levelType != LevelType.Endless && !GameStateManager.Instance.IsLoading && GameStateManager.Instance.CurState is DungeoState && starList.Count == 0;
+        levelType != LevelType.Endless && !GameStateManager.Instance.IsLoading && GameStateManager.Instance.CurState is DungeoState && starList.Count == 0
+        && !TimeLineRef.StarsToCome;
 
     /// <summary>Back to the start after a death: entities reset, every star back, items again, a new avatar.</summary>
     public void Reset()

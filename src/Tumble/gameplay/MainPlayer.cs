@@ -164,12 +164,7 @@ public class MainPlayer : BaseAvatarEntity
             FxTuoWei.Transform.Position = Transform.Position;
         }
         float angle = ForwardAngle;
-        if (res.FXJump is not null && Game.curLevel.IsAlive())
-        {
-            var fx = res.FXJump.Instantiate(Game.curLevel!.Transform);
-            fx.Transform.Position = Transform.Position;
-            fx.Transform.Rotation = angle;
-        }
+        if (Game.curLevel.IsAlive()) Bursts.Spawn(res.FXJump, Game.curLevel!.Transform, Transform.Position, angle);
         var look = IconAnimator;
         if (look is not null)
         {

@@ -7,4 +7,7 @@ public static class TimeLineRef
 
     /// <summary>Pauses (true) or resumes the running timeline and its music (<see cref="Hooks.PauseTimeLine"/>).</summary>
     public static void SetPaused(bool paused) => Hooks.Current.PauseTimeLine?.Invoke(paused);
+
+    /// <summary>The running timeline still has star tickets to fire (<see cref="Hooks.StarsToCome"/>).</summary>
+    public static bool StarsToCome => Hooks.Current.StarsToCome?.Invoke() ?? false;
 }

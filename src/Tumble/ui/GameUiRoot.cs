@@ -21,12 +21,12 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
 
     /// <summary>
     /// The game's windows, bottom to top under the common prompts: a later one draws over an earlier one, except
-    /// those whose layout sorts itself higher (the consent, the settings and the windows it opens). The consent window comes first
+    /// those whose layout sorts itself higher (the consent, the settings and the windows it opens, the statistics). The consent window comes first
     /// because the title hands it its consent row when it is created.
     /// </summary>
     public static readonly string[] WindowLayouts =
     [
-        "PrivacyConfirm", "UISettings", "UICalibration", "UIControls", "UITumble", "UILevelSelect", HudLayout, "UIChapterClear", "UIReborn",
+        "PrivacyConfirm", "UISettings", "UICalibration", "UIControls", "UIStats", "UITumble", "UILevelSelect", HudLayout, "UIChapterClear", "UIReborn",
         "UIGameOver", "UIBreakLevel", "UIReplayCtr", "UIAccessibility",
     ];
 

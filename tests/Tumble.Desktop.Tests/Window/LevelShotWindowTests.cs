@@ -28,7 +28,7 @@ public sealed class LevelShotWindowTests : WindowHarness
         """;
 
     /// <summary>Levels that bring in the special pieces, the items and the moving hazards, and the busiest of them.</summary>
-    public static TheoryData<int> ShotLevels => new() { 12, 13, 15, 16, 17, 20, 22, 24, 25, 27 };
+    public static TheoryData<int> ShotLevels => new() { 12, 13, 14, 18, 20, 21, 22, 24, 25, 27 };
 
     [WindowTheory]
     [MemberData(nameof(ShotLevels))]

@@ -1,26 +1,56 @@
 namespace Tumble.Desktop.Tests;
 
 /// <summary>
-/// A music level in the window once its track has started: the beat hazards, the spectrum bars along the foot,
-/// kept as tests/Tumble.Desktop.Tests/Shots/music-01.png for a person to look at.
+/// The last music level in the window: a jump before the track starts (its ripple spreading behind the
+/// avatar), then, once the music plays, the beat hazards, the spectrum bars along the foot and the first comment
+/// crossing the top. Kept as tests/Tumble.Desktop.Tests/Shots/music-ripple.png and music-02.png for a person to
+/// look at.
 /// </summary>
 public sealed class MusicLevelWindowTests : WindowHarness
 {
-    private const int MusicLevelNumber = 25;
+    /// <summary>The level's number on its tile: the last music level, just before the boss.</summary>
+    private const int MusicLevelNumber = 41;
+
+    private const string MusicLevelScript = """
+        #!/bin/bash
+        out="$1"; game="$2"
+        log="$out/game.log"
+        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
+        wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
+        dotnet "$game" > "$log" 2>&1 &
+        pid=$!
+        """ + "\n" + MenuSteps + "\n" + """
+        enter_current_level
+        wait_for "level shown: 41"
+        # Up to the ceiling while the track is still to start: nothing on the way yet.
+        sleep 0.4
+        tap 270 480; sleep 0.12
+        xdotool key --window "$wid" F12
+        wait_count "screenshot saved:" 1
+        # The first comment is cued ten seconds into the track, which starts a second after the level.
+        sleep 12
+        xdotool key --window "$wid" F12
+        wait_count "screenshot saved:" 2
+        quit_from_level
+        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
+        wait $pid
+        echo "exit $?" >> "$out/steps.txt"
+        """;
 
     [WindowFact]
-    public void A_music_level_is_drawn_with_its_hazards_and_spectrum_once_the_track_plays()
+    public void A_music_level_is_drawn_with_its_ripple_hazards_spectrum_and_comments_once_the_track_plays()
     {
-        string script = LevelShotWindowTests.LevelShotScript
-            .Replace("level=\"$3\"", "level=\"" + MusicLevelNumber + "\"")
-            // The track starts after the timeline's delay; the shot waits for the hazards and bars to be up.
-            .Replace("sleep 2.2", "sleep 4.3");
-        using var run = new WindowRun("tumble-music-", script, "540x960x24", data =>
+        using var run = new WindowRun("tumble-music-", MusicLevelScript, "540x960x24", data =>
             File.WriteAllBytes(Path.Combine(data, Game_Data.SaveFileName), new Game_Data { ChapterIndex = MusicLevelNumber - 1 }.Encode()));
         run.AssertCleanRun();
-        var shot = Assert.Single(run.Screenshots);
-        var kept = Path.Combine(ShotsFolder(), "music-01.png");
-        File.Copy(shot, kept, overwrite: true);
-        Assert.True(CountColours(kept) > 50, "the music level's picture looks blank");
+        Assert.Equal(2, run.Screenshots.Length);
+        string[] names = ["music-ripple.png", "music-02.png"];
+        for (int i = 0; i < 2; i++)
+        {
+            var kept = Path.Combine(ShotsFolder(), names[i]);
+            File.Copy(run.Screenshots[i], kept, overwrite: true);
+            Assert.True(CountColours(kept) > 50, names[i] + " looks blank");
+        }
     }
 }

@@ -105,4 +105,37 @@ public sealed class AudioSourceTests
         go.SetActive(false);
         Assert.False(source.isPlaying);
     }
+
+    [Fact]
+    public void Pitch_sets_the_pace_from_the_moment_it_changes_and_survives_pause_and_a_new_play()
+    {
+        var (host, source) = PlayOneSecondClip(loop: true);
+        host.RunFor(0.2);
+        source.pitch = 0.5f;
+        host.RunFor(0.4);
+        Assert.Equal(0.4, source.time, 3);  // 0.2 at full pace, then 0.4 s heard at half pace
+        source.Pause();
+        host.RunFor(1);
+        source.UnPause();
+        host.RunFor(0.2);
+        Assert.Equal(0.5, source.time, 3);
+        source.Stop();
+        source.Play();
+        host.RunFor(0.5);
+        Assert.Equal(0.25, source.time, 3);
+        source.pitch = 1;
+        host.RunFor(0.25);
+        Assert.Equal(0.5, source.time, 3);
+    }
+
+    [Theory]
+    [InlineData(0.1f, AudioSource.MinPitch)]
+    [InlineData(9f, AudioSource.MaxPitch)]
+    [InlineData(float.NaN, 1f)]
+    public void Pitch_beyond_an_octave_either_way_is_clamped(float asked, float expected)
+    {
+        var (_, source) = PlayOneSecondClip(loop: false);
+        source.pitch = asked;
+        Assert.Equal(expected, source.pitch);
+    }
 }

@@ -52,6 +52,22 @@ public sealed class FixedStepTests
         if (total > 0) Assert.Equal([Time.FixedDeltaTime], deltas);
     }
 
+    [Fact]
+    public void Each_step_of_a_long_frame_knows_how_many_steps_of_that_frame_come_after_it()
+    {
+        using var world = TestWorld.Sandboxed();
+        var probe = new GameObject("Probe").AddComponent<Hooks>();
+        var left = new List<int>();
+        probe.OnFixedUpdate = () => left.Add(Time.FixedStepsLeftInFrame);
+        world.Host.Step(0.07);
+        Assert.Equal([2, 1, 0], left);
+        left.Clear();
+        world.Host.Step(0.02);
+        world.Host.Step(0.02);
+        Assert.Equal([0, 0], left);
+        Assert.Equal(0, Time.FixedStepsLeftInFrame);
+    }
+
     [Theory]
     [InlineData(0.025, 1f, 0.025f)]
     [InlineData(0.025, 0.3f, 0.0075f)]

@@ -58,6 +58,41 @@ public class SteadyStepTests
         return go;
     }
 
+    [Fact]
+    public void A_trigger_switched_off_and_on_allocates_nothing_and_is_left_and_entered_each_time()
+    {
+        using var scene = new PhysicsScene();
+        var trigger = PhysicsScene.StaticBox("Trigger", Vector2.Zero, new Vector2(200, 16), trigger: true);
+        var box = trigger.GetComponent<BoxCollider>()!;
+        var seen = trigger.AddComponent<TouchCounter>();
+        PhysicsScene.Flyer("Body", Vector2.Zero, Vector2.Zero);
+        void Blink()
+        {
+            box.Enabled = false;
+            scene.Steps(1);
+            trigger.Transform.Position += new Vector2(1, 0); // moved while off, as a pooled piece is
+            box.Enabled = true;
+            scene.Steps(1);
+        }
+        scene.Steps(1);
+        Blink();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Blink();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((22, 21), (seen.Enters, seen.Exits));
+        Assert.True(box.IsSimulated);
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class TouchCounter : Behaviour, ITriggerHandler
+    {
+        public int Enters, Exits;
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerExit(Collider other) => Exits++;
+    }
+
     [Theory]
     [InlineData(0f)]   // side by side, skins touching
     [InlineData(-8f)]  // overlapping by a step of a running avatar

@@ -34,6 +34,32 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void Reading_settings_every_frame_allocates_nothing_and_a_new_data_folder_is_still_followed()
+    {
+        using var world = TestWorld.Sandboxed();
+        Settings.SetInt("n", 4);
+        Settings.GetInt("n");
+        Settings.GetString("s");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int sum = 0;
+        for (int i = 0; i < 100; i++) sum += Settings.GetInt("n") + Settings.GetString("s", "x").Length;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(500, sum);
+
+        using var other = new TempFolder();
+        string old = AppPaths.PersistentDataPath;
+        AppPaths.PersistentDataPath = other.Path;
+        try
+        {
+            Assert.Equal(0, Settings.GetInt("n"));
+            Settings.SetInt("n", 9);
+            Assert.True(File.Exists(System.IO.Path.Combine(other.Path, Settings.FileName)));
+        }
+        finally { AppPaths.PersistentDataPath = old; }
+        Assert.Equal(4, Settings.GetInt("n"));
+    }
+
+    [Fact]
     public void A_key_read_as_the_other_kind_gives_the_default()
     {
         using var world = TestWorld.Sandboxed();

@@ -55,6 +55,25 @@ public class CanvasConsoleTests
         Assert.Contains(w.Panel.m_Grid!.itemList, r => r.gridIdx == 4 && r.Info!.m_Msg == "epsilon");
     }
 
+    [Fact]
+    public void A_console_left_running_keeps_only_its_newest_records_and_the_filtered_list_follows()
+    {
+        using var w = new ConsoleWorld();
+        w.Open();
+        w.Panel.ClearLogs();
+        w.Type(w.Panel.m_InputField!, "odd");
+        int total = PebbleLogPanel.MaxRecords * 2 + 124;
+        for (int i = 0; i < total; i++) w.Console.LogInfo((i % 2 == 1 ? "odd " : "even ") + i);
+        w.Host.Step();
+
+        var all = w.Panel.m_AllLogs;
+        Assert.InRange(all.Count, PebbleLogPanel.MaxRecords - 100, PebbleLogPanel.MaxRecords);
+        Assert.Equal("odd " + (total - 1), all[^1].m_Msg);
+        // The shown list is exactly the kept records that pass the filter, in order.
+        Assert.Equal(all.Where(w.Panel.Passes).Select(i => i.m_Msg), w.Panel.Shown.Select(i => i.m_Msg));
+        Assert.All(w.Panel.Shown, i => Assert.StartsWith("odd", i.m_Msg, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(Enum_LogType.War, Enum_LogType.Inf, Enum_LogTag.All, Enum_LogTag.All, false)]
     [InlineData(Enum_LogType.War, Enum_LogType.All, Enum_LogTag.All, Enum_LogTag.All, true)]

@@ -136,9 +136,18 @@ public sealed class ItemTests
     }
 
     [Fact]
-    public void The_speed_down_spreads_its_screen_effect_from_the_avatar_and_the_effect_goes_with_the_slowed_run()
+    public void The_speed_down_spreads_its_screen_effect_from_the_avatar_slows_the_music_and_both_go_with_the_slowed_run()
     {
         using var p = new HudPlay(HudPlay.Level(), HudPlay.Level());
+        var music = AudioMgr.Instance.BGM.M_Source!;
+        Assert.True(music.isPlaying, "the level's music plays");
+        float MusicHeardOver(int frames)
+        {
+            float from = music.time;
+            p.Host.StepFrames(frames, HudPlay.Step);
+            return music.time - from;
+        }
+        Assert.Equal(1f, MusicHeardOver(25) * 2, 2);
         p.Game.SpeedDownItemCount = 1;
         p.Hud.RefreshForLevel();
         p.Hud.SetSpeedDonwActive(true);
@@ -150,13 +159,14 @@ public sealed class ItemTests
         var centre = fx!.material!.GetVector(FXSpeedDown.CenterProperty);
         Assert.Equal(expected.X, centre.X, 1);
         Assert.Equal(expected.Y, centre.Y, 1);
-        p.Host.StepFrames(10, HudPlay.Step);
+        Assert.Equal(GameMusic.SpeedDownRate, MusicHeardOver(25) * 2, 2);
         Assert.True(fx.material.GetFloat(FXSpeedDown.SizeProperty) > 0, "the ring spreads");
         // The next level runs at full pace: the effect leaves with the slowed run.
         p.Game.StartGame(1);
         p.Host.StepFrames(60, HudPlay.Step);
         Assert.False(fx.IsAlive());
         Assert.Null(FXSpeedDown.Current);
+        Assert.Equal(1f, music.pitch);
     }
 
     [Fact]

@@ -133,6 +133,59 @@ public sealed class ChainTests
     }
 
     [Fact]
+    public void The_first_body_segment_and_the_end_segments_beat_with_the_chain_animation_at_its_speed()
+    {
+        using var world = new TestWorld();
+        ResourceData.Instance.ShootingRuntimeControl = EndlessPatternSet.ChainController;
+        var chain = Chain([new(0, 0), new(2000, 0)], speed: 100, hit: 0, body: 4, tail: 3);
+        chain.animatorSpeed = 2;
+        world.Host.Step(Step);
+
+        Assert.Equal(4, chain.listEdgeAnimator.Count);
+        var states = chain.listEdgeAnimator.Select(a => a.GetCurrentAnimatorStateInfo().Name).ToArray();
+        Assert.Equal(["Edge_Body", "Edge_Tall_1", "Edge_Tall_2", "Edge_Tall_3"], states);
+        Assert.All(chain.listEdgeAnimator, a => Assert.Equal(2, a.GetFloat(Niiu.SpeedParameter)));
+        // Over one beat (0.8 s at speed 1, so 0.4 s here) each animated segment swells and shrinks back; the end
+        // segments stay smaller the further back they are.
+        var sizes = chain.listEdgeAnimator.Select(_ => new List<float>()).ToArray();
+        for (int i = 0; i < 20; i++)
+        {
+            world.Host.Step(Step);
+            for (int k = 0; k < sizes.Length; k++) sizes[k].Add(chain.listEdgeAnimator[k].Transform.LocalScale.X);
+        }
+        Assert.All(sizes, s => Assert.True(s.Max() > s.Min() * 1.15f, "a segment did not beat: " + string.Join(", ", s)));
+        Assert.True(sizes[1].Max() > sizes[3].Max());
+    }
+
+    [Fact]
+    public void A_chain_put_away_and_taken_again_lays_a_fresh_tail_with_the_same_animated_segments()
+    {
+        using var world = new TestWorld();
+        ResourceData.Instance.ShootingRuntimeControl = EndlessPatternSet.ChainController;
+        var chain = Chain([new(0, 0), new(600, 0)], speed: 300, hit: 2, body: 4, tail: 3);
+        world.Host.RunFor(1, Step);
+        var animated = chain.listEdgeAnimator.Select(a => a.GameObject).ToList();
+        var track = chain.Transform.Parent!.GameObject;
+
+        track.SetActive(false);
+        world.Host.Step(Step);
+        Assert.All(animated, go => Assert.False(go.ActiveSelf));
+        Assert.Equal(5, ShootingPoolManager.Instance.QueueShootingHint.Count + ShootingPoolManager.Instance.QueueShootingEdge.Count);
+
+        chain.mover!.Restart();
+        track.SetActive(true);
+        world.Host.Step(Step);
+
+        Assert.Equal(9, chain.Edges.Count);
+        Assert.Equal(animated, chain.listEdgeAnimator.Select(a => a.GameObject));
+        Assert.All(animated, go => Assert.True(go.ActiveSelf));
+        Assert.Equal(0, ShootingPoolManager.Instance.QueueShootingHint.Count + ShootingPoolManager.Instance.QueueShootingEdge.Count);
+        // The new tail starts where the path starts again, not where the last turn left off.
+        Assert.Equal(new Vector2(0, 0), chain.passPosition[^1].position);
+        Assert.True(chain.passPosition.Count <= 2);
+    }
+
+    [Fact]
     public void Clearing_the_pool_destroys_only_parked_segments_not_those_of_a_live_chain()
     {
         using var world = new TestWorld();

@@ -52,6 +52,57 @@ public sealed class EndlessLevelTests
         Assert.Empty(p.World.Errors);
     }
 
+    [Theory]
+    [InlineData("Stream")]
+    [InlineData("Rain")]
+    [InlineData("Fan")]
+    [InlineData("Carpet")]
+    [InlineData("Chain")]
+    [InlineData("Beams")]
+    [InlineData("Moons")]
+    public void Each_pattern_plays_turn_after_turn_from_the_shelf_without_new_copies(string pattern)
+    {
+        using var p = StartEndless(5);
+        var level = infiniteLevel.Instance;
+        level.infiniteEdges.RemoveAll(e => e.name != pattern);
+        Assert.Single(level.infiniteEdges);
+        p.Player!.canHurt = false;
+        level.Next();
+        bool warned = false, fired = false, firedBeforeWarning = false;
+        var moons = new List<float>();
+        void Watch()
+        {
+            foreach (var laser in level.curEdge!.GetComponentsInChildren<Laser>())
+            {
+                warned |= laser.Warning;
+                if (laser.Firing && laser.onTime > 0) { fired = true; firedBeforeWarning |= !warned; }
+            }
+            foreach (var moon in level.curEdge.GetComponentsInChildren<Revolution>()) moons.Add(moon.Transform.Position.X);
+        }
+
+        // A few turns first, so that every kind of copy the pattern places (both chains) has been made once.
+        var made = new HashSet<GameObject>();
+        var newLater = new HashSet<GameObject>();
+        void Copies(HashSet<GameObject> into)
+        {
+            foreach (var c in level.curEdge!.GetComponentsInChildren<ShelvedCopy>())
+                if (!made.Contains(c.GameObject)) into.Add(c.GameObject);
+        }
+        int start = level.PatternsTaken;
+        p.Host.RunUntil(() => { Copies(made); return level.PatternsTaken >= start + 5; }, 3000, Play.Step);
+        int objects = World.Current.CountObjects();
+        p.Host.RunUntil(() => { Watch(); Copies(newLater); return level.PatternsTaken >= start + 8; }, 3000, Play.Step);
+
+        Assert.True(level.PatternsTaken >= start + 8, "the pattern did not hand over");
+        Assert.Equal(pattern, level.curEdge!.Name);
+        // Later turns take what earlier turns made: no new copies, and the scene does not grow.
+        Assert.Empty(newLater);
+        Assert.InRange(World.Current.CountObjects(), objects - 40, objects);
+        if (pattern == "Beams") Assert.True(fired && warned && !firedBeforeWarning, "the lasers must warn before they fire");
+        if (pattern == "Moons") Assert.True(moons.Max() - moons.Min() > 100, "the saws did not circle");
+        Assert.Empty(p.World.Errors);
+    }
+
     [Fact]
     public void The_same_seed_and_the_same_taps_give_the_same_run()
     {

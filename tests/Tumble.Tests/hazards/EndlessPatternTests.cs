@@ -50,8 +50,9 @@ public sealed class EndlessPatternTests
 
         Assert.InRange(a, 160, 240);
         Assert.InRange(repeats, 120, 280);
-        // Only the pattern in play is left.
-        Assert.Equal(1, level.Transform.ChildCount);
+        // Only the pattern in play is out; the others wait, switched off, on the level's shelf.
+        Assert.Single(level.Transform.Children, c => c.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, level.Shelf!.Waiting);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class EndlessPatternTests
         level.Next();
         world.Host.Step(Step);
 
-        Assert.False(old.IsAlive());
+        Assert.False(old.ActiveInHierarchy);
         Assert.Null(level.curEdge);
     }
 
@@ -85,10 +86,13 @@ public sealed class EndlessPatternTests
         Assert.Same(first, level.curEdge);
 
         // Three copies 0.2 s apart, then 2 s: the hand-over falls a little after 2.6 s.
+        // The only pattern is put away and taken again: it plays anew from its first copy, and the copies of its
+        // last turn wait on the shelf.
         world.Host.RunFor(2.3, Step);
-        Assert.NotSame(first, level.curEdge);
-        Assert.False(first.IsAlive());
         Assert.Equal("Burst", level.curEdge!.Name);
+        Assert.True(level.curEdge.ActiveInHierarchy);
+        Assert.InRange(level.curEdge.Transform.ChildCount, 1, 2);
+        Assert.InRange(level.Shelf!.Waiting, 1, 2);
     }
 
     [Fact]

@@ -35,6 +35,11 @@ public sealed class TimeLineTests
             { "name": "Wall", "layer": "Track", "components": [
               { "type": "Tumble.Engine.BoxCollider", "values": { "Size": [700, 80], "IsTrigger": true } }, { "type": "Tumble.TouchEntity" } ] }
             """, "hazard")!);
+        TemplateLibrary.Register("timeline-star", Template.Parse("""
+            { "name": "Star", "layer": "Item", "components": [
+              { "type": "Tumble.Engine.CircleCollider", "values": { "Radius": 30, "IsTrigger": true } },
+              { "type": "Tumble.StarEntity", "values": { "bOnlyCatchJump": false } }, { "type": "Tumble.TimeLineStar" } ] }
+            """, "star")!);
         var clip = ToneGenerator.Sine(Track, 220, 125, frequency: 8000);
         ResourceData.Instance.dicAudio[Track] = new AudioConfig { clip = clip, volume = 1 };
         p.Game.Levels.Clear();
@@ -44,7 +49,8 @@ public sealed class TimeLineTests
     }
 
     private static TimeLine Line => TimeLine.current ?? throw new InvalidOperationException("no timeline");
-    private static int Spawned => Line.Transform.ChildCount;
+    /// <summary>Objects the tickets made that are out now (one whose time is up waits inactive for reuse).</summary>
+    private static int Spawned => Line.Transform.Children.Count(c => c.GameObject.ActiveSelf);
 
     /// <summary>Steps until the timeline runs, then records for each firing the music positions around its step.</summary>
     private static List<(float before, float after)> RunAndRecord(Play p, float seconds)
@@ -188,5 +194,69 @@ public sealed class TimeLineTests
         Assert.True(p.Host.RunUntil(() => p.Windows.Calls.Contains("reborn"), 200, Play.Step));
         Assert.IsType<DeathState>(p.States.CurState);
         Assert.True(TimeLineRef.HasCurrent);
+    }
+
+    /// <summary>A star ticket on the avatar's floor, which the running avatar takes by touch.</summary>
+    private static string StarTicket(float time) =>
+        string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "star", "time": {{time}}, "obj": "timeline-star", "Postion": [100, -400, 0] }""");
+
+    [Fact]
+    public void The_stars_a_track_brings_hold_the_win_until_the_last_of_them_has_come_and_been_caught()
+    {
+        // No star in the level itself: everything to catch comes with the track.
+        string json = LevelJson(string.Join(",", StarTicket(0.3f), StarTicket(4f))).Replace(
+            """{ "name": "Far", "position": [300, 600], "components": [ { "type": "Tumble.StarConfig" } ] },""", "");
+        using var p = Boot(json);
+        Assert.Empty(Level.starList);
+        Assert.True(TimeLineRef.StarsToCome);
+        Assert.False(Game.curLevel!.bFinish());
+        // The first star comes and is run over; the second is still to come, so the level is not won.
+        Assert.True(p.Host.RunUntil(() => Line.curTicketIndex == 1 && Level.starList.Count == 0, 400, Play.Step));
+        Assert.True(TimeLineRef.StarsToCome);
+        Assert.False(Game.curLevel!.bFinish());
+        p.Frames(50);
+        Assert.Equal(0, p.Passes);
+        Assert.True(p.Host.RunUntil(() => p.Passes == 1, 400, Play.Step));
+        Assert.True(TimeLine.MusicPosition >= 4f);
+        Assert.False(TimeLineRef.StarsToCome);
+    }
+
+    [Fact]
+    public void A_star_placed_after_the_track_ends_is_reported_and_stops_holding_the_level_once_the_track_is_over()
+    {
+        using var p = Boot(LevelJson(StarTicket(9f)));
+        Assert.Contains(p.World.Warnings, w => w.Contains("after the track ends"));
+        Assert.True(TimeLineRef.StarsToCome);
+        Assert.True(p.Host.RunUntil(() => Line.bUpdate, 100, Play.Step));
+        Assert.True(p.Host.RunUntil(() => !Line.bUpdate, 600, Play.Step));
+        Assert.False(TimeLineRef.StarsToCome);
+    }
+
+    [Fact]
+    public void An_object_whose_time_is_up_is_taken_again_by_the_next_ticket_of_its_template_not_copied_anew()
+    {
+        string Timed(float time, float x) => string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "time": {{time}}, "obj": "timeline-marker", "Postion": [{{x}}, 5, 0], "destoryTime": 0.3 }""");
+        using var p = Boot(LevelJson(string.Join(",", Timed(0.2f, 10), Timed(1f, 20), Timed(1.1f, 30))));
+        Assert.True(p.Host.RunUntil(() => Line.curTicketIndex == 1, 100, Play.Step));
+        var first = Line.Transform.GetChild(0).GameObject;
+        int newLife = 0;
+        while (first.ActiveSelf && first.IsAlive() && newLife < 40) { p.Frames(1); newLife++; }
+        Assert.False(first.ActiveSelf);
+        Assert.True(p.Host.RunUntil(() => Line.curTicketIndex == 2, 100, Play.Step));
+        // The same object, placed where the new ticket puts it, and counting its time afresh: it is out for
+        // exactly as many steps as a new copy, so a level plays the same whether its objects are new or kept.
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(new System.Numerics.Vector2(20, 5), first.Transform.LocalPosition);
+        int keptLife = 0;
+        while (first.ActiveSelf && keptLife < 40) { p.Frames(1); keptLife++; }
+        Assert.Equal(newLife, keptLife);
+        // It was still out when the third came at 1.1 s: that one needed a copy of its own, which outlasts it.
+        Assert.Equal(3, Line.curTicketIndex);
+        Assert.Equal(2, Line.Transform.ChildCount);
+        Assert.Equal(1, Spawned);
+        p.Frames(20);
+        Assert.Equal(0, Spawned);
+        Assert.Equal(2, Line.Transform.ChildCount);
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tumble.Tests.levels;
 
-/// <summary>What the shipped level templates hold: item markers only from the levels whose item buttons every player sees, and each special piece in more than one level.</summary>
+/// <summary>What the shipped level templates hold: item markers only from the levels whose item buttons every player sees, and each special piece and the collectable factory in more than one level.</summary>
 public sealed class LevelContentTests
 {
     /// <summary>Component type names of each level template, by level number.</summary>
@@ -44,6 +44,7 @@ public sealed class LevelContentTests
     [InlineData("Tumble.CanHideGeometricLine")]
     [InlineData("Tumble.GateGeometricLine")]
     [InlineData("Tumble.DirectionControl")]
+    [InlineData("Tumble.ItemFactory")]
     public void Each_special_piece_appears_in_at_least_two_levels(string piece)
     {
         int count = Components().Count(kv => kv.Value.Contains(piece));

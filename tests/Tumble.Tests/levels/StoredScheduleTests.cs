@@ -39,15 +39,29 @@ public sealed class StoredScheduleTests
         Assert.Empty(r.Errors);
         Assert.Equal(r.StarsTotal, r.StarsCaught.Count);
         // From the thirteenth level on a winning run is long enough to be read and played, not one quick flick. A
-        // music level is paced by its beat instead: its win takes a run of taps, each timed against the hazards.
-        if (IsMusicLevel(level)) Assert.True(r.TapSteps.Count >= MinMusicTaps, $"{level} is won in {r.TapSteps.Count} taps");
+        // music level is paced by its track: its stars keep coming, so a win takes most of the music and a run of
+        // taps, each timed against the hazards.
+        if (IsMusicLevel(level))
+        {
+            Assert.True(r.TapSteps.Count >= MinMusicTaps, $"{level} is won in {r.TapSteps.Count} taps");
+            Assert.True(r.EndStep * LevelRunner.StepSeconds >= MinMusicShareOfTrack * TrackSeconds(level), $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F1} s");
+        }
         else if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps, $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
     }
 
     /// <summary>8 s of play.</summary>
     private const int MinWinningSteps = 400;
 
-    private const int MinMusicTaps = 5;
+    private const int MinMusicTaps = 15;
+
+    private const double MinMusicShareOfTrack = 0.8;
+
+    private static double TrackSeconds(string level) => level switch
+    {
+        "Music01" => LevelMusic.Tracks["music_pulse"].Seconds,
+        "Music02" => LevelMusic.Tracks["music_drift"].Seconds,
+        _ => LevelMusic.Tracks["music_rush"].Seconds,
+    };
 
     private static bool IsMusicLevel(string level) => level.StartsWith("Music", StringComparison.Ordinal);
 
@@ -90,7 +104,7 @@ public sealed class StoredScheduleTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Without_a_tap_the_level_is_neither_won_nor_lost_in_30_seconds(string level)
+    public void Without_a_tap_the_level_is_neither_won_nor_lost_in_30_seconds_or_its_whole_track(string level)
     {
         using var runner = new LevelRunner();
         var r = runner.Replay(level, []);
@@ -100,7 +114,9 @@ public sealed class StoredScheduleTests
             return;
         }
         Assert.Equal(RunOutcome.TimedOut, r.Outcome);
-        Assert.Equal(LevelRunner.ReplayStepLimit, r.EndStep);
+        // A music level is played out to the end of its track; nothing on its floor reaches an idle avatar.
+        if (IsMusicLevel(level)) Assert.True(r.EndStep * LevelRunner.StepSeconds > TrackSeconds(level), level + " idle run ended at step " + r.EndStep);
+        else Assert.Equal(LevelRunner.ReplayStepLimit, r.EndStep);
         Assert.NotNull(r.Piece);
     }
 

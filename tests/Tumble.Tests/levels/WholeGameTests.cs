@@ -31,7 +31,8 @@ public sealed class WholeGameTests
             var taps = StoredSchedules.Load(name).Taps;
             int next = 0;
             var clear = UIChapterClear.Instance;
-            for (int step = 0; step < 1500 && !clear.IsVisible; step++)
+            // 90 s: a music level is won late in its track.
+            for (int step = 0; step < 4500 && !clear.IsVisible; step++)
             {
                 if (next < taps.Count && step == taps[next])
                 {

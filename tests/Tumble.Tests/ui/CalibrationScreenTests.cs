@@ -81,6 +81,37 @@ public sealed class CalibrationScreenTests
         Assert.True(music.isPlaying);
     }
 
+    [Fact]
+    public void From_the_pause_window_the_level_music_stays_held_after_the_calibration_and_no_tap_reaches_the_level()
+    {
+        using var p = new MenuPlay("zh-CN", [HudPlay.Level()]);
+        p.OpenLevelSelect();
+        p.EnterLevel(0);
+        var music = AudioMgr.Instance.BGM.M_Source!;
+        Assert.True(music.isPlaying);
+        p.Key(Key.Escape);
+        p.Settle();
+        Assert.False(music.isPlaying);
+        p.TapOn(UIBreakLevel.Instance.ButtonSettings);
+        p.Settle();
+        p.TapOn(UISettings.Instance.CalibrateButton);
+        p.Frames(60);
+        for (int i = 0; i < 3; i++) TapLate(p, 20);
+        Assert.Equal(3, UICalibration.Instance.Counted);
+        Assert.False(p.Player!.jump);
+        Assert.Empty(RunRecorder.Current.Running!.Taps);
+        p.Key(Key.Escape);
+        p.Settle();
+        Assert.False(UICalibration.Instance.IsVisible);
+        Assert.False(music.isPlaying);
+        p.Key(Key.Escape);
+        p.Settle();
+        p.Key(Key.Escape);
+        p.Settle();
+        Assert.False(UIBreakLevel.Instance.IsVisible);
+        Assert.True(music.isPlaying);
+    }
+
     public static TheoryData<string> WaysOut => new() { "cancel", "escape", "again, then cancel" };
 
     [Theory]

@@ -18,7 +18,7 @@ public sealed class WindowLayoutTests
     }
 
     private static readonly string[] Windows =
-        ["UITumble", "PrivacyConfirm", "UILevelSelect", "UIChapterClear", "UIBreakLevel", "UIReborn", "UIGameOver", "UISettings", "UICalibration", "UIControls", "UIConfirmTip"];
+        ["UITumble", "PrivacyConfirm", "UILevelSelect", "UIChapterClear", "UIBreakLevel", "UIReborn", "UIGameOver", "UISettings", "UICalibration", "UIControls", "UIStats", "UIConfirmTip"];
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -62,7 +62,7 @@ public sealed class LevelRunner : IDisposable
 
     /// <summary>
     /// Plays level <paramref name="levelIndex"/> with the taps of <paramref name="plan"/> for at most
-    /// <paramref name="maxSteps"/> steps. With <paramref name="stopWhenLanded"/> the run ends as soon as every tap
+    /// <paramref name="maxSteps"/> steps (in a music level at least its track's, when that is a whole level's limit). With <paramref name="stopWhenLanded"/> the run ends as soon as every tap
     /// has been used and the avatar is ready again.
     /// </summary>
     public RunResult Run(int levelIndex, TapPlan plan, int maxSteps, bool stopWhenLanded = false)
@@ -75,10 +75,16 @@ public sealed class LevelRunner : IDisposable
         if (!host.RunUntil(() => states.CurState is DungeoState && !states.IsLoading, LevelStartFrameLimit, StepSeconds))
             throw new InvalidOperationException($"level {levelIndex} did not reach the playing state");
 
-        int starsTotal = Level.starList.Count;
         int lives = Game_Data.Life;
-        bool moving = Box2DEntity.list.Any(e => e is MovingHazard or WaveCurve or Laser);
-        var starNames = Level.starList.Select(s => s.Name).ToArray();
+        // A music level's hazards come and go with its track, so where the avatar stands says nothing without when.
+        bool timed = TimeLine.current is not null;
+        bool moving = timed || Box2DEntity.list.Any(e => e is MovingHazard or WaveCurve or Laser);
+        // A limit meant as a whole level's play reaches to the end of a music level's track.
+        if (maxSteps >= ReplayStepLimit && TimeLine.current is { } timeline)
+            maxSteps = Math.Max(maxSteps, (int)((timeline.DelayTime + timeline.bgmTime) / StepSeconds) + 50);
+        // Every star the run meets, in the order they appear: a music level's tickets bring more as its track plays.
+        var stars = new List<GameObject>(Level.starList);
+        int listed = Level.starList.Count, listedAtStart = listed;
         var taps = new List<int>();
         var readies = new List<int>();
         var route = new List<string>();
@@ -99,6 +105,10 @@ public sealed class LevelRunner : IDisposable
                 }
             }
             host.Step(StepSeconds);
+            if (Level.starList.Count > listed)
+                foreach (var s in Level.starList)
+                    if (!stars.Contains(s)) stars.Add(s);
+            listed = Level.starList.Count;
             Observer?.Invoke(step, Describe());
             if (windows.ChapterClears > 0)
             {
@@ -116,12 +126,14 @@ public sealed class LevelRunner : IDisposable
             }
         }
 
-        var left = new HashSet<string>(Level.starList.Where(s => s.IsAlive()).Select(s => s.Name));
-        var caught = starNames.Where(n => !left.Contains(n)).Order(StringComparer.Ordinal).ToArray();
+        var left = new HashSet<GameObject>(Level.starList.Where(s => s.IsAlive()));
+        // Stars a ticket brought share one name; the order they came in tells them apart.
+        var caught = stars.Select((s, i) => (s, Name: i < listedAtStart ? s.Name : s.Name + "@" + i))
+            .Where(x => !left.Contains(x.s)).Select(x => x.Name).Order(StringComparer.Ordinal).ToArray();
         var player = Game.Player.IsAlive() ? Game.Player : null;
         var geometric = player?.curGeometric.IsAlive() == true ? player.curGeometric : null;
-        return new RunResult(outcome, step, taps, readies, starsTotal, caught, geometric?.Name, geometric?.GetType().Name,
-            player is null || player.speed > 0, route, _errors.ToArray()) { Phase = TimedPhase(), HasMovingHazards = moving };
+        return new RunResult(outcome, step, taps, readies, stars.Count, caught, geometric?.Name, geometric?.GetType().Name,
+            player is null || player.speed > 0, route, _errors.ToArray()) { Phase = TimedPhase(), HasMovingHazards = moving, IsTimed = timed };
     }
 
     /// <summary>Each hiding line's state and its clock, and the music clock, to a quarter of a second: two runs that agree here meet the same lines and hazards.</summary>
@@ -149,7 +161,8 @@ public sealed class LevelRunner : IDisposable
         Boot.Start();
         var states = GameStateManager.Instance;
         // Start-up waits on file work in real time; a machine busy with other work gets a second, longer chance.
-        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60))
+        if (!_host.RunUntilRealTime(GameApp.StartupEnded, 10, sleepMs: 0) && !_host.RunUntilRealTime(GameApp.StartupEnded, 60)
+            && !_host.RunUntilRealTime(GameApp.StartupEnded, 240))
             throw new InvalidOperationException("start-up did not end");
         if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
             throw new InvalidOperationException("the game did not reach the menus");

@@ -31,6 +31,9 @@ public sealed record RunResult(
     /// <summary>The level has hazards that move: where the avatar is says nothing without when.</summary>
     public bool HasMovingHazards { get; init; }
 
+    /// <summary>The level plays to a music timeline: its runs last as long as its track, so they cost the most.</summary>
+    public bool IsTimed { get; init; }
+
     /// <summary>Where the level's timed pieces stand in their cycles when the run ends (empty in a level without them).</summary>
     public string Phase { get; init; } = "";
 

@@ -24,6 +24,16 @@ public sealed record SearchOptions
     /// <summary>How far one tap is shifted each way when its window is measured.</summary>
     public int MaxShift { get; init; } = 60;
 
+    /// <summary>
+    /// Finalists in a music level, whose taps are not moved to the middle of their windows afterwards: its runs last
+    /// the whole track, so every measuring run costs a minute of play. The search already keeps the middle of the
+    /// longest run of delays that reach each place.
+    /// </summary>
+    public int TimedFinalists { get; init; } = 1;
+
+    /// <summary>How far a music level's tap is moved each way when its window is measured: every step costs a whole track's run.</summary>
+    public int TimedMaxShift { get; init; } = 30;
+
     /// <summary>The narrowest window a stored schedule may have.</summary>
     public int MinWindow { get; init; } = 3;
 
@@ -74,6 +84,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
 {
     private int _runs;
     private SearchProfile _profile = options.Timed;
+    private bool _music;
 
     private sealed record Node(int[] Delays, RunResult Result);
 
@@ -81,6 +92,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     {
         var start = runner.Run(levelIndex, TapPlan.None, 1);
         _profile = options.ProfileFor(start.HasMovingHazards);
+        _music = start.IsTimed;
         var frontier = new List<Node> { new([], start) };
         var seen = new HashSet<string> { Key(start) };
         for (int depth = 1; depth <= options.MaxTaps && frontier.Count > 0; depth++)
@@ -118,12 +130,16 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
                     next.Add(new Node(node.Delays.Append(pick.Delay).ToArray(), pick.Result));
                 }
             }
-            progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs");
+            var best = next.Count == 0 ? null : next.MaxBy(n => n.Result.StarsCaught.Count);
+            progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs"
+                + (best is null ? "" : $", best {best.Result.StarsCaught.Count}/{best.Result.StarsTotal} stars at step {best.Result.EndStep}"));
             // A schedule whose narrowest window is too tight to ask of a player is no answer: look one tap further.
             if (winners.Count > 0 && Finish(winners.Values) is { } found && found.Windows.Min() >= options.MinWindow) return found;
-            // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time.
+            // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time. A
+            // music level brings its stars with its track and keeps them: of equals the one furthest into the track,
+            // or a search that taps at once would never get there.
             frontier = next.OrderByDescending(n => n.Result.StarsCaught.Count)
-                .ThenBy(n => _profile.TimeBucket > 0 ? n.Result.EndStep : 0)
+                .ThenBy(n => _music ? -n.Result.EndStep : _profile.TimeBucket > 0 ? n.Result.EndStep : 0)
                 .Take(_profile.Beam).ToList();
         }
         return null;
@@ -152,18 +168,20 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     private SearchResult? Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
+        var onTheBeat = new WindowMeter(runner, levelIndex, options.StepLimit, options.TimedMaxShift, onTheBeat: true);
         SearchResult? best = null;
-        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_profile.Finalists))
+        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_music ? options.TimedFinalists : _profile.Finalists))
         {
             var run = LongestRun(lasts, Stride);
-            var delays = meter.Centre(prefix.Append(run[run.Length / 2]).ToArray());
-            var windows = meter.Windows(delays);
+            var chosen = prefix.Append(run[run.Length / 2]).ToArray();
+            var delays = _music ? chosen : meter.Centre(chosen);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
             if (!r.Won) continue;
+            var windows = _music ? onTheBeat.Windows(r.TapSteps) : meter.Windows(delays);
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }
-        _runs += meter.Runs;
+        _runs += meter.Runs + onTheBeat.Runs;
         return best is null ? null : best with { Runs = _runs };
     }
 

@@ -6,17 +6,23 @@ namespace Tumble.Solver.Search;
 /// Timing windows of a winning schedule: for one tap, how many consecutive delays after its ready step win when
 /// only that tap moves and every other tap keeps its delay after its own ready step.
 /// </summary>
-public sealed class WindowMeter(LevelRunner runner, int levelIndex, int stepLimit, int maxShift)
+/// <remarks>
+/// In a music level a player keeps to the beat, not to the last landing: there a window is measured on the taps'
+/// own steps (<paramref name="onTheBeat"/>), one tap moved and every other tap pressed at its step as before.
+/// </remarks>
+public sealed class WindowMeter(LevelRunner runner, int levelIndex, int stepLimit, int maxShift, bool onTheBeat = false)
 {
     public int Runs { get; private set; }
 
     public bool Wins(IReadOnlyList<int> delays)
     {
         Runs++;
-        return runner.Run(levelIndex, TapPlan.AfterReady(delays), stepLimit).Won;
+        var r = runner.Run(levelIndex, onTheBeat ? TapPlan.AtSteps(delays) : TapPlan.AfterReady(delays), stepLimit);
+        // On the beat a tap that came while the avatar flew was lost: that run is not the schedule any more.
+        return r.Won && (!onTheBeat || r.TapSteps.Count == delays.Count);
     }
 
-    /// <summary>The lowest and highest delay of tap <paramref name="tap"/> in the winning run around its current delay.</summary>
+    /// <summary>The lowest and highest delay (on the beat: step) of tap <paramref name="tap"/> in the winning run around its current one.</summary>
     public (int Low, int High) Span(IReadOnlyList<int> delays, int tap)
     {
         var d = delays.ToArray();

@@ -49,7 +49,8 @@ public static class AccessSettings
         get
         {
             int v = Settings.GetInt(PaletteKey, 0);
-            return Enum.IsDefined(typeof(PaletteScheme), v) ? (PaletteScheme)v : PaletteScheme.Standard;
+            // The generic test: the one taking a boxed value allocates on every read, and this is read every frame.
+            return Enum.IsDefined((PaletteScheme)v) ? (PaletteScheme)v : PaletteScheme.Standard;
         }
         set => Settings.SetInt(PaletteKey, (int)value);
     }

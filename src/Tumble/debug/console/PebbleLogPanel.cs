@@ -14,6 +14,11 @@ public sealed class PebbleLogPanel : Behaviour
 {
     public const string RowLayout = "ui/PebbleLogItem";
 
+    /// <summary>Records kept; beyond it the oldest go, a block at a time, so a game left running for hours stays the same size.</summary>
+    public const int MaxRecords = 600;
+
+    private const int DropAtOnce = 100;
+
     public readonly List<LogItem.LogInfo> m_AllLogs = new();
     private readonly List<LogItem.LogInfo> m_Shown = new();
     public Dropdown? m_TypeDropdown, m_TagDropdown;
@@ -99,9 +104,25 @@ public sealed class PebbleLogPanel : Behaviour
 
     public void Add(LogItem.LogInfo info)
     {
+        if (m_AllLogs.Count >= MaxRecords) DropOldest();
         m_AllLogs.Add(info);
         if (Passes(info)) m_Shown.Add(info);
         m_Dirty = true;
+    }
+
+    private void DropOldest()
+    {
+        // Both lists run oldest first, and the shown one is a part of the other: what goes from one goes from the front of both.
+        var firstKept = m_AllLogs[DropAtOnce];
+        m_AllLogs.RemoveRange(0, DropAtOnce);
+        int keptFrom = m_Shown.IndexOf(firstKept);
+        if (keptFrom < 0)
+        {
+            keptFrom = 0;
+            var kept = new HashSet<LogItem.LogInfo>(m_AllLogs);
+            while (keptFrom < m_Shown.Count && !kept.Contains(m_Shown[keptFrom])) keptFrom++;
+        }
+        m_Shown.RemoveRange(0, keptFrom);
     }
 
     public void ClearLogs()

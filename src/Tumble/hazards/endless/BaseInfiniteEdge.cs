@@ -14,7 +14,19 @@ public class BaseInfiniteEdge : Behaviour
     public int step = 1;
     public float deltaTime = 0.2f;
 
-    protected override void Start() => StartRoutine(IE_Generate());
+    private bool _started;
+
+    // A pattern is kept for its next turn rather than destroyed; each time it is taken again it plays anew.
+    protected override void Start()
+    {
+        _started = true;
+        StartRoutine(IE_Generate());
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started) StartRoutine(IE_Generate());
+    }
 
     protected virtual IEnumerator IE_Generate()
     {
@@ -24,25 +36,5 @@ public class BaseInfiniteEdge : Behaviour
             yield return Yielders.GetWaitForSeconds(deltaTime);
         }
         yield return EndlessCopies.HandOver();
-    }
-}
-
-/// <summary>What every pattern generator shares: placing a copy and handing over to the next pattern.</summary>
-internal static class EndlessCopies
-{
-    public static GameObject? Place(Template? template, Transform parent, System.Numerics.Vector2 localPosition, float localRotation)
-    {
-        if (template is null) return null;
-        var go = template.Instantiate(parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalRotation = localRotation;
-        return go;
-    }
-
-    public static IEnumerator HandOver()
-    {
-        yield return Yielders.GetWaitForSeconds(BaseInfiniteEdge.EndPause);
-        if (infiniteLevel.HasInstance) infiniteLevel.Instance.Next();
-        yield return Yielders.EndOfFrame;
     }
 }

@@ -28,6 +28,12 @@ public sealed class EndlessShot : Behaviour
         _look = GetComponent<GlowBarLook>();
         _collider = GetComponent<Collider>();
         if (_look is not null) _color = _look.color;
+    }
+
+    // Taken again from the shelf, a shot starts its warning over.
+    protected override void OnEnable()
+    {
+        _age = 0;
         SetLive(warn <= 0);
     }
 
@@ -52,7 +58,7 @@ public sealed class EndlessShot : Behaviour
         }
         if (_age >= warn + life)
         {
-            Destroy(GameObject);
+            EndlessCopies.Remove(GameObject);
             return;
         }
         if (speed == 0) return;

@@ -34,12 +34,33 @@ public sealed class Niiu : Behaviour
     /// <summary>The most poses kept: one per segment and a few spare.</summary>
     public int MaxPoses => Lenth + tallLenth + hitLenth + 3;
 
+    // The animated segments of a chain put away for its next turn: the first body segment, then the end ones.
+    private readonly List<GameObject> _keptAnimated = new();
+    private bool _started;
+
     protected override void Start()
+    {
+        _started = true;
+        Begin();
+    }
+
+    // A chain kept between turns of the endless level lays a fresh tail each time it is taken again.
+    protected override void OnEnable()
+    {
+        if (_started) Begin();
+    }
+
+    private void Begin()
     {
         distance = 1.07f * sizeDetile * Transform.LossyScale.X;
         path = GetComponentInParent<WaypointPath>();
         mover = GetComponent<SplineMover>();
         if (path.IsAlive()) LastV = path!.waypoints.Count == 0 ? Transform.Position : path.LastWaypointWorld;
+        passFrame = 0;
+        sumFrameCount = 0;
+        update = 0;
+        UpdateFrameCount = 3;
+        passPosition.Clear();
         BuildTail();
         passPosition.Insert(0, new ShootingEdge(Transform));
     }
@@ -52,13 +73,39 @@ public sealed class Niiu : Behaviour
             var hint = Prepare(pool.InstanceHint());
             if (hint.GetComponent<GlowBarLook>() is GlowBarLook look) look.color = look.color.WithAlpha(j * 0.5f / hitLenth + 0.1f);
         }
+        // Animated segments kept from the chain's last turn come back in the order they were made.
+        int kept = _keptAnimated.Count == Math.Min(Lenth, 1) + tallLenth ? 0 : -1;
+        if (kept < 0) DropKept();
         for (int j = 0; j < Lenth; j++)
         {
+            if (j == 0 && kept >= 0)
+            {
+                Prepare(TakeKept(kept++));
+                continue;
+            }
             var body = Prepare(pool.InstanceEdge());
             if (j == 0) AddAnimator(body, null);
         }
         for (int j = 1; j <= tallLenth; j++)
-            AddAnimator(Prepare(pool.InstanceEdge()), TallStatePrefix + j.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        {
+            if (kept >= 0) Prepare(TakeKept(kept++));
+            else AddAnimator(Prepare(pool.InstanceEdge()), TallStatePrefix + j.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        _keptAnimated.Clear();
+    }
+
+    private GameObject TakeKept(int index)
+    {
+        var go = _keptAnimated[index];
+        go.SetActive(true);
+        return go;
+    }
+
+    private void DropKept()
+    {
+        foreach (var go in _keptAnimated)
+            if (go.IsAlive()) DestroyImmediate(go);
+        _keptAnimated.Clear();
     }
 
     private GameObject Prepare(GameObject segment)
@@ -75,9 +122,12 @@ public sealed class Niiu : Behaviour
     {
         var animator = segment.AddComponent<Animator>();
         var controller = ResourceData.HasInstance ? ResourceData.Instance.ShootingRuntimeControl : null;
+        if (controller == EndlessPatternSet.ChainController) EndlessPatternSet.RegisterChainAnimation();
         if (!string.IsNullOrEmpty(controller))
         {
             animator.controllerName = controller;
+            // Given after the component started, the controller is handed over whole so its first state plays.
+            if (AnimationLibrary.GetController(controller) is { } found) animator.runtimeAnimatorController = found;
             if (state is not null) animator.Play(state);
             animator.SetFloat(SpeedParameter, animatorSpeed);
         }
@@ -127,16 +177,39 @@ public sealed class Niiu : Behaviour
         }
     }
 
+    /// <summary>
+    /// Put away for another turn: the plain segments go back to the pool, the animated ones are kept (switched off)
+    /// for this chain's next tail, since they carry their animation.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (IsDestroyed) return;
+        _keptAnimated.Clear();
+        foreach (var a in listEdgeAnimator)
+            if (a.IsAlive())
+            {
+                a.GameObject.SetActive(false);
+                _keptAnimated.Add(a.GameObject);
+            }
+        ReleasePlainSegments();
+    }
+
     protected override void OnDestroy()
     {
         // Segments that were given an animation are not pooled: they would carry it into their next chain.
         foreach (var a in listEdgeAnimator)
             if (a.IsAlive()) DestroyImmediate(a.GameObject);
         listEdgeAnimator.Clear();
+        DropKept();
+        ReleasePlainSegments();
+    }
+
+    private void ReleasePlainSegments()
+    {
         bool pooled = ShootingPoolManager.HasInstance;
         foreach (var t in Edges)
         {
-            if (!t.IsAlive()) continue;
+            if (!t.IsAlive() || t.GameObject.GetComponent<Animator>() is not null) continue;
             if (pooled) ShootingPoolManager.Instance.Destory(t.GameObject);
             else Destroy(t.GameObject);
         }

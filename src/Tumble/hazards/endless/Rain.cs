@@ -16,7 +16,21 @@ public sealed class Rain : Behaviour
     public float minY = -320, maxY = 320;
     public float curX, curY;
 
+    private bool _started;
+
     protected override void Start()
+    {
+        _started = true;
+        Begin();
+    }
+
+    // Kept for its next turn, the pattern starts over each time it is taken again.
+    protected override void OnEnable()
+    {
+        if (_started) Begin();
+    }
+
+    private void Begin()
     {
         curX = minX;
         curY = minY;

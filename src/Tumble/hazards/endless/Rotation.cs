@@ -13,7 +13,21 @@ public sealed class Rotation : Behaviour
     public float deltaZ = 10;
     public float curZ;
 
+    private bool _started;
+
     protected override void Start()
+    {
+        _started = true;
+        Begin();
+    }
+
+    // Kept for its next turn, the pattern starts over each time it is taken again.
+    protected override void OnEnable()
+    {
+        if (_started) Begin();
+    }
+
+    private void Begin()
     {
         curZ = 0;
         StartRoutine(IE_Generate());

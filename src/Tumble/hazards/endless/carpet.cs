@@ -28,8 +28,13 @@ public sealed class carpet : BaseInfiniteEdge
     public Vector2 delta;
     public Vector2 curPos;
 
+    private Vector2? _startDelta;
+
     protected override IEnumerator IE_Generate()
     {
+        // The turns at the sides flip the step; a carpet taken again starts from the step it was given.
+        _startDelta ??= delta;
+        delta = _startDelta.Value;
         curPos = new Vector2(rect.xMin, rect.yMin);
         for (int i = 0; i < step; i++)
         {

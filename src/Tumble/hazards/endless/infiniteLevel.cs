@@ -19,15 +19,24 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
     /// <summary>Runs that have ended with a death since the level was created.</summary>
     public int RunsEnded { get; private set; }
 
+    /// <summary>Patterns taken into play since the level was created.</summary>
+    public int PatternsTaken { get; private set; }
+
     /// <summary>The seed of the running run.</summary>
     public int Seed { get; private set; }
 
-    /// <summary>The running run's random sequence; patterns that vary draw from it too.</summary>
+    /// <summary>The running run's random sequence; patterns that vary draw from it too, each time one is taken.</summary>
     public Random Random { get; private set; } = new(0);
+
+    /// <summary>Patterns and their copies between turns, kept under a switched-off child of the level.</summary>
+    public EndlessShelf? Shelf { get; private set; }
 
     protected override void Awake()
     {
         base.Awake();
+        var holder = new GameObject("Shelf", Transform);
+        holder.SetActive(false);
+        Shelf = new EndlessShelf(holder.Transform);
         BeginRun();
     }
 
@@ -39,13 +48,13 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
         Random = new Random(Seed);
         RunSeconds = 0;
         Log.Info("endless run seed: " + Seed.ToString(CultureInfo.InvariantCulture));
-        GetComponent<EndlessPatternSet>()?.Fill(infiniteEdges, Random);
+        GetComponent<EndlessPatternSet>()?.Fill(infiniteEdges);
     }
 
     /// <summary>Replaces the pattern in play by one chosen at random; with no patterns it only removes the old one.</summary>
     public void Next()
     {
-        if (curEdge.IsAlive()) Destroy(curEdge!);
+        if (curEdge.IsAlive()) EndlessCopies.Remove(curEdge!);
         curEdge = null;
         if (infiniteEdges.Count == 0) return;
         var entry = infiniteEdges[Random.Next(infiniteEdges.Count)];
@@ -55,8 +64,8 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
             Log.Warning("endless pattern '" + entry.name + "' has no template; nothing plays until the next one");
             return;
         }
-        curEdge = entry.itemTemplate.Instantiate(Transform);
-        curEdge.Name = entry.itemTemplate.Name;
+        curEdge = EndlessCopies.Place(entry.itemTemplate, Transform, System.Numerics.Vector2.Zero, 0);
+        PatternsTaken++;
     }
 
     protected override void FixedUpdate()

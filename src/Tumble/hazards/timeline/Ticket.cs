@@ -19,6 +19,18 @@ public sealed class Ticket
 
     public int lenth { get => _lenth; set => _lenth = value; }
 
+    /// <summary>The ticket creates a star the level must catch (its template carries a <see cref="TimeLineStar"/>).</summary>
+    public bool BringsStar => obj is not null && TemplateHas(obj.Root, "Tumble." + nameof(TimeLineStar));
+
+    private static bool TemplateHas(System.Text.Json.JsonElement root, string type)
+    {
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object || !root.TryGetProperty("components", out var list) || list.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+        foreach (var c in list.EnumerateArray())
+            if (c.ValueKind == System.Text.Json.JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.String && t.GetString() == type)
+                return true;
+        return false;
+    }
+
     public int StartFrame
     {
         get => startFrame;
@@ -40,13 +52,25 @@ public sealed class Ticket
             Log.Error("timeline ticket \"" + name + "\" at " + time.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s has no object to create; skipped");
             return null;
         }
-        var go = obj.Instantiate(TimeLine.Instance.Transform);
+        var line = TimeLine.Instance;
+        // A timed object whose time is up waits inactive under the timeline; the next ticket of its template takes
+        // it again, so a track that spawns on every beat makes its copies once, not once a beat.
+        if (destoryTime > 0 && line.TakeRecycled(obj) is { } reused)
+        {
+            Place(reused.Transform);
+            reused.GetComponent<DestroyTimer>()!.Restart(destoryTime);
+            reused.SetActive(true);
+            return reused;
+        }
+        var go = obj.Instantiate(line.Transform);
         Place(go.Transform);
         if (destoryTime > 0)
         {
             var timer = go.GetComponent<DestroyTimer>() ?? go.AddComponent<DestroyTimer>();
             timer.frameCount = 0;
             timer.time = destoryTime;
+            var template = obj;
+            timer.recycle = done => line.Recycle(template, done);
         }
         return go;
     }

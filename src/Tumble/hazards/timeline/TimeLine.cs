@@ -27,6 +27,10 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
 
     private static TimeLine? s_current;
 
+    /// <summary>For each ticket index, how many tickets from there on bring a star.</summary>
+    private int[] _starsFrom = [0];
+    private bool _ended;
+
     /// <summary>The running timeline; absent once it has gone with its level.</summary>
     public static TimeLine? current => s_current.IsAlive() ? s_current : null;
 
@@ -36,8 +40,16 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
 
     public bool Pause
     {
-        set => AudioMgr.Instance.BGM.PauseOrUnPause(value);
+        set
+        {
+            // The offset may have been changed in the settings while the level stood paused.
+            if (!value) _offset = JudgementOffset;
+            AudioMgr.Instance.BGM.PauseOrUnPause(value);
+        }
     }
+
+    /// <summary>The input offset as read when the timeline started or last resumed: reading the setting every step would cost an allocation each time.</summary>
+    private float _offset;
 
     public bool BUpdate
     {
@@ -57,16 +69,20 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         get
         {
             var source = AudioMgr.Instance.BGM.M_Source;
-            return source is null ? 0 : source.time - JudgementOffset;
+            var line = current;
+            return source is null ? 0 : source.time - (line is null ? JudgementOffset : line._offset);
         }
     }
 
     protected override void Start()
     {
         s_current = this;
+        _offset = JudgementOffset;
         TimeLineRef.HasCurrent = true;
         Hooks.Current.PauseTimeLine = p => Pause = p;
+        Hooks.Current.StarsToCome = () => StarsToCome > 0;
         SrotTimeLine();
+        CountStars();
         // A composed track is read or rendered now, while the delay hides the work.
         LevelMusic.Register(AudioName);
         StartRoutine(IE_WaitAndPlay());
@@ -89,6 +105,44 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         }
     }
 
+    private readonly Dictionary<Template, Stack<GameObject>> _recycled = new();
+
+    /// <summary>Keeps a ticket's object whose time is up, inactive, for the next ticket of the same template.</summary>
+    public void Recycle(Template template, GameObject go)
+    {
+        if (!go.IsAlive() || go.Transform.Parent != Transform) return;
+        go.SetActive(false);
+        if (!_recycled.TryGetValue(template, out var stack)) _recycled[template] = stack = new Stack<GameObject>();
+        stack.Push(go);
+    }
+
+    /// <summary>An object of <paramref name="template"/> kept by <see cref="Recycle"/>, or null.</summary>
+    public GameObject? TakeRecycled(Template template)
+    {
+        if (!_recycled.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            if (go.IsAlive()) return go;
+        }
+        return null;
+    }
+
+    /// <summary>Star tickets not fired yet; none once the track has ended, so a star placed past its end cannot hold the level.</summary>
+    public int StarsToCome => _ended ? 0 : _starsFrom[Math.Clamp(curTicketIndex, 0, tickets.Count)];
+
+    private void CountStars()
+    {
+        _starsFrom = new int[tickets.Count + 1];
+        for (int i = tickets.Count - 1; i >= 0; i--)
+        {
+            bool star = tickets[i].BringsStar;
+            if (star && tickets[i].time >= bgmTime)
+                Log.Warning("timeline ticket \"" + tickets[i].name + "\" brings a star after the track ends at " + bgmTime + " s; it never comes");
+            _starsFrom[i] = _starsFrom[i + 1] + (star ? 1 : 0);
+        }
+    }
+
     public void PlayAudio(string audioName)
     {
         if (!ResourceData.HasInstance || string.IsNullOrEmpty(audioName)) return;
@@ -99,7 +153,13 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
     protected override void FixedUpdate()
     {
         if (!bUpdate) return;
-        nextTIme = MusicPosition;
+        // The position is read once for the frame; a long frame's earlier steps stand that many steps before it, so
+        // each step takes the music where it stands instead of the first taking the whole advance. The firing frame
+        // is the same either way (the frame's last step reads the position as it is); a ticket fires in its own step
+        // of it. Never below the position already processed: an audio clock that reports in coarse chunks must not
+        // run the timeline backwards.
+        float lag = Time.TimeScale == 1 ? Time.FixedStepsLeftInFrame * Time.FixedDeltaTime : 0;
+        nextTIme = MathF.Max(curTime, MusicPosition - lag);
         while (curTicketIndex < tickets.Count)
         {
             float t = tickets[curTicketIndex].time;
@@ -113,6 +173,7 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         {
             AudioMgr.Instance.BGM.Stop();
             bUpdate = false;
+            _ended = true;
         }
     }
 
@@ -127,6 +188,7 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
             s_current = null;
             TimeLineRef.HasCurrent = false;
             Hooks.Current.PauseTimeLine = null;
+            Hooks.Current.StarsToCome = null;
             // The track belongs to its level: a replay or the menus start their own music.
             if (bUpdate && AudioMgr.HasInstance) AudioMgr.Instance.BGM.Stop();
         }

@@ -25,6 +25,7 @@ public sealed class AudioMgr : SingletonComponent<AudioMgr>
         _ = Effect;
         Sfx.Player = c => Effect.Play(c.clip, c.volume);
         GameMusic.Player = PlayTrack;
+        GameMusic.RateSetter = rate => { if (BGM.M_Source is { } source) source.pitch = rate; };
         UIAudio.PlayEffect = PlayNamedEffect;
     }
 
@@ -57,6 +58,7 @@ public sealed class AudioMgr : SingletonComponent<AudioMgr>
         {
             Sfx.Player = null;
             GameMusic.Player = null;
+            GameMusic.RateSetter = null;
             UIAudio.PlayEffect = null;
         }
     }

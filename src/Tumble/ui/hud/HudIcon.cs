@@ -21,6 +21,7 @@ public enum HudIconShape
     Gear,
     Trophy,
     Speaker,
+    Chart,
 }
 
 /// <summary>
@@ -115,6 +116,15 @@ public sealed class HudIcon : Graphic
                 pen.Triangle(c + new Vector2(-s * 0.22f, -s * 0.14f), c + new Vector2(s * 0.05f, -s * 0.36f), c + new Vector2(s * 0.05f, s * 0.36f));
                 pen.Arc(c + new Vector2(s * 0.05f, 0), s * 0.2f, w, -MathF.PI / 3, MathF.PI / 3);
                 pen.Arc(c + new Vector2(s * 0.05f, 0), s * 0.34f, w, -MathF.PI / 3, MathF.PI / 3);
+                break;
+            case HudIconShape.Chart:
+                // Three bars on a base line, a rising line over them: the statistics.
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.42f, c.Y - s * 0.42f, s * 0.84f, s * 0.07f), s * 0.02f, color);
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.34f, c.Y - s * 0.32f, s * 0.16f, s * 0.26f), s * 0.03f, color);
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X - s * 0.08f, c.Y - s * 0.32f, s * 0.16f, s * 0.42f), s * 0.03f, color);
+                UIDraw.FillRoundedRect(list, toScreen, new RectF(c.X + s * 0.18f, c.Y - s * 0.32f, s * 0.16f, s * 0.6f), s * 0.03f, color);
+                pen.Segment(c + new Vector2(-s * 0.4f, s * 0.06f), c + new Vector2(-s * 0.02f, s * 0.28f), w * 0.8f);
+                pen.Segment(c + new Vector2(-s * 0.02f, s * 0.28f), c + new Vector2(s * 0.4f, s * 0.42f), w * 0.8f);
                 break;
         }
     }

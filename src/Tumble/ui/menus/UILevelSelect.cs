@@ -32,6 +32,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
     public GameObject? BackButton;
     public GameObject? level;
     public GameObject? gameRank;
+    /// <summary>Opens the statistics window.</summary>
+    public GameObject? StatsButton;
     public ScrollRect? scrollbar;
     public Transform? LevelGrid;
     public RectTransform? ScrollHandle;
@@ -83,10 +85,12 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         BackButton = UIUtil.FindChild(Transform, "BackButton")?.GameObject;
         level = UIUtil.FindChild(Transform, "level")?.GameObject;
         gameRank = UIUtil.FindChild(Transform, "gameRank")?.GameObject;
+        StatsButton = UIUtil.FindChild(Transform, "StatsButton")?.GameObject;
         scrollbar ??= UIUtil.FindChild<ScrollRect>(Transform, "Scrollbar");
         WindowButtons.Bind(BackButton, OnClickBack);
         WindowButtons.Bind(level, OnClickLevel);
         WindowButtons.Bind(gameRank, OnClickRank);
+        if (StatsButton.IsAlive()) WindowButtons.Bind(StatsButton, _ => UIStats.Open());
         if (gameRank.IsAlive()) gameRank!.SetActive(false);
     }
 
@@ -258,6 +262,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
     {
         _nav.Clear();
         _nav.Add(BackButton);
+        // The top row first, in reading order; the tiles after it.
+        if (StatsButton.IsAlive()) _nav.Add(StatsButton);
         foreach (var tile in _tiles)
         {
             var normal = tile.GetComponent<UILSConfig>();
