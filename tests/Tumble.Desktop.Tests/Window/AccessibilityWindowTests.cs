@@ -39,6 +39,28 @@ public sealed class AccessibilityWindowTests : WindowHarness
         echo "exit $?" >> "$out/steps.txt"
         """;
 
+    /// <summary>Level 1 with the assist on: Shift held for a second slows play, then a tap launches the avatar.</summary>
+    private const string AssistScript = """
+        #!/bin/bash
+        out="$1"; game="$2"
+        log="$out/game.log"
+        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
+        dotnet "$game" > "$log" 2>&1 &
+        pid=$!
+        """ + "\n" + MenuSteps + "\n" + """
+        enter_level_one
+        sleep 1.2
+        xdotool keydown --window "$wid" shift; sleep 1.0
+        xdotool key --window "$wid" F12
+        wait_for "screenshot saved:"
+        xdotool keyup --window "$wid" shift; sleep 0.3
+        quit_from_level
+        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
+        wait $pid
+        echo "exit $?" >> "$out/steps.txt"
+        """;
+
     private static Action<string> StoredSettings(string key, int value) => data =>
         File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"" + key + "\": { \"i\": " + value.ToString(CultureInfo.InvariantCulture) + " } }");
 
@@ -76,6 +98,17 @@ public sealed class AccessibilityWindowTests : WindowHarness
         File.Copy(run.Screenshots[1], Path.Combine(ShotsFolder(), "text-130-settings.png"), overwrite: true);
         File.Copy(run.Screenshots[2], Path.Combine(ShotsFolder(), "text-130-accessibility.png"), overwrite: true);
         Assert.True(CountColours(run.Screenshots[1]) > 50, "the settings window looks blank");
+    }
+
+    [WindowFact]
+    public void With_reduced_flashing_no_shake_and_the_assist_a_held_shift_slows_play_and_marks_the_run()
+    {
+        using var run = new WindowRun("tumble-assist-", AssistScript, "540x960x24", data =>
+            File.WriteAllText(Path.Combine(data, "settings.json"),
+                "{ \"ReducedFlashing\": { \"i\": 1 }, \"ScreenShake\": { \"i\": 0 }, \"HoldToSlow\": { \"i\": 1 } }"));
+        run.AssertCleanRun();
+        Assert.True(run.Log.Contains("run marked assisted", StringComparison.Ordinal), "the held Shift did not slow play" + run.Context);
+        File.Copy(Assert.Single(run.Screenshots), Path.Combine(ShotsFolder(), "assist-held.png"), overwrite: true);
     }
 
     /// <summary>The share of pixels whose grey level lies in [low, high).</summary>
