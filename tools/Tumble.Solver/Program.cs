@@ -36,7 +36,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--max-taps N] LEVEL...|all|FILE.json | check | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] LEVEL...|all|FILE.json | check | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
         return 2;
     }
 
@@ -63,7 +63,7 @@ internal static class Program
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay" or "--max-taps";
+            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay" or "--max-taps" or "--finalists" or "--max-shift";
             if (!valued) { names.Add(args[i]); continue; }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) return Usage();
             if (args[i] == "--jobs") jobs = Math.Max(1, v);
@@ -74,6 +74,10 @@ internal static class Program
                     "--step" => options with { DelayStep = Math.Max(1, v) },
                     "--beam" => options with { Beam = Math.Max(1, v) },
                     "--max-taps" => options with { MaxTaps = Math.Max(1, v) },
+                    // Fewer finalists measured: on a long level each costs a full replay per step of every window.
+                    "--finalists" => options with { Finalists = Math.Max(1, v) },
+                    // Windows are measured up to this many steps each way: a wider one is stored as that wide.
+                    "--max-shift" => options with { MaxShift = Math.Max(3, v) },
                     _ => options with { MaxDelay = v },
                 };
                 passOn.Add(args[i]);

@@ -5,10 +5,10 @@ using Tumble.Solver.Replay;
 namespace Tumble.Benchmarks.Gameplay;
 
 /// <summary>
-/// One 0.02 s frame of the level with the most moving hazards (the boss: lasers casting their beams, an orbiter,
-/// a wanderer, a wave, all driven as kinematic bodies), with the avatar running on its first piece, against a frame
-/// of an empty world; and the same frame with its drawing collected, the hazards' looks included. The avatar is
-/// made unhurtable so that every measured frame is a frame of play. The goal is 0 bytes allocated per frame.
+/// One 0.02 s frame of the level with the most moving hazards (the boss: nine lasers casting their beams every
+/// step and firing in their cycles), with the avatar running on its first piece, against a frame of an empty
+/// world; and the same frame with its drawing collected, the hazards' looks included. The avatar is made
+/// unhurtable so that every measured frame is a frame of play. The goal is 0 bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class HazardFrameBenchmarks

@@ -81,25 +81,52 @@ internal sealed class Lifecycle
         if (b.Enabled) Activate(b); else Deactivate(b);
     }
 
+    // Snapshots of the lists walked while objects are switched on and off (callbacks may change them), one per
+    // depth of nesting and kept: pooled objects are switched on and off all through play.
+    private readonly List<List<Component>> _componentSnapshots = new();
+    private readonly List<List<Transform>> _childSnapshots = new();
+    private int _activeDepth;
+
     public void ActiveChanged(GameObject go, bool isActive)
     {
         // Children that are themselves inactive do not change.
         if (!go.ActiveSelf && isActive) return;
         var routines = World.Current.Routines;
-        foreach (var c in go.ComponentList.ToArray())
+        int depth = _activeDepth++;
+        var comps = Snapshot(_componentSnapshots, depth, go.ComponentList);
+        var kids = Snapshot(_childSnapshots, depth, go.Transform.ChildList);
+        try
         {
-            if (c is not Behaviour b) continue;
-            if (isActive) Activate(b);
-            else
+            for (int i = 0; i < comps.Count; i++)
             {
-                Deactivate(b);
-                routines.StopAll(b);
+                if (comps[i] is not Behaviour b) continue;
+                if (isActive) Activate(b);
+                else
+                {
+                    Deactivate(b);
+                    routines.StopAll(b);
+                }
+            }
+            for (int i = 0; i < kids.Count; i++)
+            {
+                var child = kids[i];
+                if (child.GameObject.ActiveSelf) ActiveChanged(child.GameObject, isActive);
             }
         }
-        foreach (var child in go.Transform.ChildList.ToArray())
+        finally
         {
-            if (child.GameObject.ActiveSelf) ActiveChanged(child.GameObject, isActive);
+            comps.Clear();
+            kids.Clear();
+            _activeDepth--;
         }
+    }
+
+    private static List<T> Snapshot<T>(List<List<T>> pool, int depth, List<T> source)
+    {
+        while (pool.Count <= depth) pool.Add(new List<T>());
+        var list = pool[depth];
+        list.AddRange(source);
+        return list;
     }
 
     public void RunPendingStarts()

@@ -27,8 +27,8 @@ public sealed class LevelShotWindowTests : WindowHarness
         echo "exit $?" >> "$out/steps.txt"
         """;
 
-    /// <summary>Levels that bring in the special pieces and the items, and the busiest of them.</summary>
-    public static TheoryData<int> ShotLevels => new() { 12, 13, 14, 18, 20, 21, 22, 24 };
+    /// <summary>Levels that bring in the special pieces, the items and the moving hazards, and the busiest of them.</summary>
+    public static TheoryData<int> ShotLevels => new() { 12, 13, 14, 18, 20, 21, 22, 24, 25, 27 };
 
     [WindowTheory]
     [MemberData(nameof(ShotLevels))]

@@ -41,4 +41,33 @@ public sealed class BossLivesTests
         Assert.Equal(3, Game_Data.Life);
         Assert.Equal(stars, Level.starList.Count);
     }
+
+    /// <summary>
+    /// The boss played with its stored winning taps and hit once half way (as a hop mistimed through a beam is):
+    /// the hit costs one life, the avatar flies on where it was going, and the same taps still win with two left.
+    /// </summary>
+    [Fact]
+    public void A_hit_half_way_through_the_boss_costs_one_life_and_the_run_still_wins()
+    {
+        var taps = levels.StoredSchedules.Load("Level40").Taps;
+        using var p = new Play();
+        p.Start(p.Game.Levels.FindIndex(t => t.Name == "Level40"));
+        int hitAt = taps[taps.Count / 2] + 1;
+        int next = 0, livesAtWin = -1;
+        for (int step = 0; step < taps[^1] + 300 && p.Passes == 0; step++)
+        {
+            if (next < taps.Count && step == taps[next]) { p.Tap(); next++; }
+            p.Frames(1);
+            if (step == hitAt)
+            {
+                p.Game.Death();
+                Assert.Equal(2, Game_Data.Life);
+                Assert.IsType<DungeoState>(p.States.CurState);
+            }
+            if (Level.starList.Count == 0 && livesAtWin < 0) livesAtWin = Game_Data.Life;
+        }
+        Assert.Equal(1, p.Passes);
+        Assert.Equal(taps.Count, next);
+        Assert.Equal(2, livesAtWin);
+    }
 }

@@ -33,7 +33,7 @@ public sealed class StoredScheduleTests
     {
         var solution = StoredSchedules.Load(level);
         using var runner = new LevelRunner();
-        var r = runner.Replay(level, solution.Taps);
+        var r = runner.Replay(level, solution.Taps, WinStepLimit);
         Assert.True(r.Won, level + ": " + r);
         Assert.Equal(solution.Taps, r.TapSteps);
         Assert.Empty(r.Errors);
@@ -46,11 +46,14 @@ public sealed class StoredScheduleTests
             Assert.True(r.TapSteps.Count >= MinMusicTaps, $"{level} is won in {r.TapSteps.Count} taps");
             Assert.True(r.EndStep * LevelRunner.StepSeconds >= MinMusicShareOfTrack * TrackSeconds(level), $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F1} s");
         }
-        else if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps, $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
+        else if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps(level), $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
     }
 
-    /// <summary>8 s of play.</summary>
-    private const int MinWinningSteps = 400;
+    /// <summary>8 s of play from the thirteenth level on; 30 s on the boss, the last level, a finale in stages.</summary>
+    private static int MinWinningSteps(string level) => Number(level) == PlayOrder.Value.Count ? 1500 : 400;
+
+    /// <summary>The boss is played for longer than the 30 s that an idle run is watched.</summary>
+    private const int WinStepLimit = 3 * LevelRunner.ReplayStepLimit;
 
     private const int MinMusicTaps = 15;
 
@@ -80,7 +83,7 @@ public sealed class StoredScheduleTests
     {
         var taps = StoredSchedules.Load(level).Taps;
         using var runner = new LevelRunner();
-        var r = runner.Replay(level, taps.Take(taps.Count - 1).ToArray());
+        var r = runner.Replay(level, taps.Take(taps.Count - 1).ToArray(), WinStepLimit);
         Assert.False(r.Won, level + ": " + r);
     }
 

@@ -55,6 +55,7 @@ public sealed record SearchOptions
     public int? DelayStep { get; init; }
     public int? Beam { get; init; }
     public int? MaxDelay { get; init; }
+    public int? Finalists { get; init; }
 
     public SearchProfile ProfileFor(bool movingHazards)
     {
@@ -64,6 +65,7 @@ public sealed record SearchOptions
             DelayStep = DelayStep ?? p.DelayStep,
             Beam = Beam ?? p.Beam,
             MaxDelay = MaxDelay ?? p.MaxDelay,
+            Finalists = Finalists ?? p.Finalists,
         };
     }
 }

@@ -29,6 +29,14 @@ public sealed class PieceLook : Renderer
             float r = _piece.size.X * 0.5f;
             Glow.Dot(list, Transform.Position, r * 0.45f, c);
             list.Circle(Transform.Position, r * 0.18f, Color.White);
+            // A point launches along its up vector only: a small arrow on that side lets the player read where a
+            // tap will send the avatar before landing there.
+            var up = Transform.Up;
+            var side = new Vector2(-up.Y, up.X);
+            var tip = Transform.Position + up * r;
+            list.Line(Transform.Position + up * r * 0.55f, tip, 4, c);
+            list.Line(tip, tip - up * r * 0.3f + side * r * 0.25f, 4, c);
+            list.Line(tip, tip - up * r * 0.3f - side * r * 0.25f, 4, c);
             return;
         }
         Glow.Bar(list, Transform, _piece.size.X, MathF.Max(4, _piece.size.Y * 0.5f), c);
