@@ -33,11 +33,7 @@ public sealed class AccessibilityWindowTests : WindowHarness
         xdotool key --window "$wid" Escape; sleep 0.5
         xdotool key --window "$wid" Escape; sleep 0.6
         xdotool key --window "$wid" Return
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     /// <summary>Level 1 with the assist on: Shift held for a second slows play, then a tap launches the avatar.</summary>
     private const string AssistScript = """
@@ -55,11 +51,7 @@ public sealed class AccessibilityWindowTests : WindowHarness
         wait_for "screenshot saved:"
         xdotool keyup --window "$wid" shift; sleep 0.3
         quit_from_level
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     private static Action<string> StoredSettings(string key, int value) => data =>
         File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"" + key + "\": { \"i\": " + value.ToString(CultureInfo.InvariantCulture) + " } }");

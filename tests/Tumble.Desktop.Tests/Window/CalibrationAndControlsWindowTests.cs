@@ -38,11 +38,7 @@ public sealed class CalibrationAndControlsWindowTests : WindowHarness
         xdotool key --window "$wid" j
         wait_for "input: key up J"; sleep 0.2
         quit_from_level
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void The_calibration_and_controls_windows_open_from_the_settings_and_a_stored_tap_key_plays()

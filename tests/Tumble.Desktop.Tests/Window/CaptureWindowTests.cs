@@ -29,11 +29,7 @@ public sealed class CaptureWindowTests : WindowHarness
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 1
         quit_from_level
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void The_capture_key_writes_the_scene_with_a_transparent_background_and_play_goes_on()

@@ -33,11 +33,7 @@ public sealed class DataFolderWindowTests : WindowHarness
           xdotool key --window "$wid" Escape; sleep 0.5
           xdotool key --window "$wid" Return
         fi
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     private static readonly Sample[] QuestionSamples =
     [

@@ -43,11 +43,7 @@ public sealed class EndlessWindowTests : WindowHarness
         # A run that ended during the way out leaves its result on top: dismiss it and leave again.
         for _ in $(seq 1 30); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
         if kill -0 $pid 2>/dev/null; then xdotool key --window "$wid" Return; sleep 0.5; quit_from_level; fi
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void The_endless_level_opens_from_its_tile_and_plays_on_for_a_minute()

@@ -23,11 +23,7 @@ public sealed class GhostWindowTests : WindowHarness
         xdotool key --window "$wid" F12
         wait_for "screenshot saved:"
         quit_from_level
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void The_best_runs_ghost_is_drawn_over_the_level()

@@ -34,11 +34,7 @@ public sealed class HudWindowTests : WindowHarness
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 2
         quit_from_level
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void Game_shows_the_in_level_window_over_play_and_a_click_launches_the_avatar()

@@ -21,11 +21,7 @@ public sealed class LevelShotWindowTests : WindowHarness
         xdotool key --window "$wid" F12
         wait_for "screenshot saved:"
         quit_from_level
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     /// <summary>Levels that bring in the special pieces, the items and the moving hazards, and the busiest of them.</summary>
     public static TheoryData<int> ShotLevels => new() { 12, 13, 14, 18, 20, 21, 22, 24, 25, 27 };

@@ -32,11 +32,7 @@ public sealed class MusicLevelWindowTests : WindowHarness
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 2
         quit_from_level
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void A_music_level_is_drawn_with_its_ripple_hazards_spectrum_and_comments_once_the_track_plays()

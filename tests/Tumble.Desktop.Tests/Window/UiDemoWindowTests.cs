@@ -35,11 +35,7 @@ public sealed class UiDemoWindowTests : WindowHarness
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 2
         xdotool key --window "$wid" alt+F4
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     // With the confirmation box up: its panel at its full size (so the "show" animation has ended) and its OK button.
     private static readonly Sample[] WithBox =

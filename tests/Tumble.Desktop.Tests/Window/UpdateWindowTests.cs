@@ -26,11 +26,7 @@ public sealed class UpdateWindowTests : WindowHarness
         wait_for "screenshot saved:"
         # Mid-update there is no window to answer Esc: the window's own close ends the game.
         xdotool key --window "$wid" alt+F4
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void A_slow_update_shows_its_bar_and_progress_line_mid_download()

@@ -48,11 +48,7 @@ public sealed partial class WindowTests : WindowHarness
         xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
         sleep 0.5
         xdotool key --window "$wid" alt+F4
-        for _ in $(seq 1 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
-        if kill -0 $pid 2>/dev/null; then echo "did not quit" >> "$out/steps.txt"; kill $pid; fi
-        wait $pid
-        echo "exit $?" >> "$out/steps.txt"
-        """;
+        """ + "\n" + WindowScript.AwaitExit;
 
     [WindowFact]
     public void Game_window_draws_takes_input_letterboxes_and_quits_cleanly()
