@@ -12,13 +12,7 @@ public sealed class AccessibilityWindowTests : WindowHarness
     /// <summary>A level with moving hazards beside lines, circles and points.</summary>
     private const int HazardLevel = 39;
 
-    private const string TextSizeScript = """
-        #!/bin/bash
-        out="$1"; game="$2"
-        log="$out/game.log"
-        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
-        wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
-        tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
+    private const string TextSizeScript = WindowScript.Helpers + "\n" + """
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
         wait_for "title interactive"; sleep 0.7
@@ -36,11 +30,7 @@ public sealed class AccessibilityWindowTests : WindowHarness
         """ + "\n" + WindowScript.AwaitExit;
 
     /// <summary>Level 1 with the assist on: Shift held for a second slows play, then a tap launches the avatar.</summary>
-    private const string AssistScript = """
-        #!/bin/bash
-        out="$1"; game="$2"
-        log="$out/game.log"
-        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
+    private const string AssistScript = WindowScript.Helpers + "\n" + """
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
         """ + "\n" + MenuSteps + "\n" + """

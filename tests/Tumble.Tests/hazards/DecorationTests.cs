@@ -105,7 +105,7 @@ public sealed class DecorationTests
         using var w = new TestWorld();
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.clip = ToneGenerator.Sine("hum", 700, 2, frequency: 44100);
-        var spectrum = new GameObject("Spectrum").AddComponent<AudioSpectrum>();
+        var spectrum = new GameObject("Spectrum").AddComponent<AudioLoudness>();
         spectrum.audioSourceBGM = music;
         w.Host.StepFrames(2);
         Assert.Equal(0.05f, spectrum.value, 4);

@@ -9,7 +9,7 @@ namespace Tumble;
 /// the head passed, one every <see cref="distance"/>. Once the head rests at the path's end, poses go on being
 /// recorded at the pace it kept while moving, so the tail runs on into the head and its segments vanish there.
 /// </summary>
-public sealed class Niiu : Behaviour
+public sealed class Niiu : ReplayedPart
 {
     public const string SpeedParameter = "Speed";
     public const string TallStatePrefix = "Edge_Tall_";
@@ -36,21 +36,8 @@ public sealed class Niiu : Behaviour
 
     // The animated segments of a chain put away for its next turn: the first body segment, then the end ones.
     private readonly List<GameObject> _keptAnimated = new();
-    private bool _started;
 
-    protected override void Start()
-    {
-        _started = true;
-        Begin();
-    }
-
-    // A chain kept between turns of the endless level lays a fresh tail each time it is taken again.
-    protected override void OnEnable()
-    {
-        if (_started) Begin();
-    }
-
-    private void Begin()
+    protected override void Begin()
     {
         distance = 1.07f * sizeDetile * Transform.LossyScale.X;
         path = GetComponentInParent<WaypointPath>();

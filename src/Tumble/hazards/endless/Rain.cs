@@ -6,7 +6,7 @@ using Tumble.Engine;
 namespace Tumble;
 
 /// <summary>Copies scattered over a grid that bounces between its bounds, one every <see cref="deltaTime"/>.</summary>
-public sealed class Rain : Behaviour
+public sealed class Rain : ReplayedPart
 {
     public Template? itemTemplate;
     public int step = 1;
@@ -16,21 +16,7 @@ public sealed class Rain : Behaviour
     public float minY = -320, maxY = 320;
     public float curX, curY;
 
-    private bool _started;
-
-    protected override void Start()
-    {
-        _started = true;
-        Begin();
-    }
-
-    // Kept for its next turn, the pattern starts over each time it is taken again.
-    protected override void OnEnable()
-    {
-        if (_started) Begin();
-    }
-
-    private void Begin()
+    protected override void Begin()
     {
         curX = minX;
         curY = minY;

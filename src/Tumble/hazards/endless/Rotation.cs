@@ -5,7 +5,7 @@ using Tumble.Engine;
 namespace Tumble;
 
 /// <summary>Copies fanned out by angle around the pattern's spot, one every <see cref="delayTime"/>.</summary>
-public sealed class Rotation : Behaviour
+public sealed class Rotation : ReplayedPart
 {
     public Template? itemTemplate;
     public int step = 1;
@@ -13,21 +13,7 @@ public sealed class Rotation : Behaviour
     public float deltaZ = 10;
     public float curZ;
 
-    private bool _started;
-
-    protected override void Start()
-    {
-        _started = true;
-        Begin();
-    }
-
-    // Kept for its next turn, the pattern starts over each time it is taken again.
-    protected override void OnEnable()
-    {
-        if (_started) Begin();
-    }
-
-    private void Begin()
+    protected override void Begin()
     {
         curZ = 0;
         StartRoutine(IE_Generate());

@@ -21,6 +21,18 @@ public abstract class SingleWindow<T> : SingletonComponent<T>, IMutexWindow wher
     public AnimatorController? animatorController;
 
     private Routine? _hideRoutine;
+
+    /// <summary>Shows the window of this layout, or says which window is missing (a layout that failed to build).</summary>
+    protected static bool ShowOrWarn(string what)
+    {
+        if (!HasInstance)
+        {
+            Log.Warning("window not available: " + what);
+            return false;
+        }
+        Instance.Show();
+        return true;
+    }
     private Action? _joinedHideActions;
 
     protected override void Awake()

@@ -24,11 +24,7 @@ public sealed class UIAccessibility : SingleWindow<UIAccessibility>, IKeyboardWi
     /// <summary>The palettes' names in the order the button steps through them.</summary>
     public static readonly string[] PaletteNames = ["标准", "高对比度", "色盲友好"];
 
-    public static void Open()
-    {
-        if (HasInstance) Instance.Show();
-        else Log.Warning("window not available: accessibility");
-    }
+    public static void Open() => ShowOrWarn("accessibility");
 
     protected override void Awake()
     {

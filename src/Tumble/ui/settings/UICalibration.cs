@@ -57,13 +57,8 @@ public sealed class UICalibration : SingleWindow<UICalibration>, IKeyboardWindow
     /// <summary>Opens the calibration; <paramref name="onSaved"/> runs after a measured offset was stored.</summary>
     public static void Open(Action? onSaved = null)
     {
-        if (!HasInstance)
-        {
-            Log.Warning("window not available: calibration");
-            return;
-        }
-        Instance._onSaved = onSaved;
-        Instance.Show();
+        if (HasInstance) Instance._onSaved = onSaved;
+        ShowOrWarn("calibration");
     }
 
     /// <summary>An offset as the player reads it: signed milliseconds.</summary>

@@ -62,11 +62,7 @@ public sealed class UIControls : SingleWindow<UIControls>, IKeyboardWindow
         }
     }
 
-    public static void Open()
-    {
-        if (HasInstance) Instance.Show();
-        else Log.Warning("window not available: controls");
-    }
+    public static void Open() => ShowOrWarn("controls");
 
     protected override void Awake()
     {

@@ -26,11 +26,7 @@ public sealed class UISettings : SingleWindow<UISettings>, IKeyboardWindow
 
     public IReadOnlyList<GameObject?> NavTargets => _nav;
 
-    public static void Open()
-    {
-        if (HasInstance) Instance.Show();
-        else Log.Warning("window not available: settings");
-    }
+    public static void Open() => ShowOrWarn("settings");
 
     protected override void Awake()
     {

@@ -37,11 +37,7 @@ public sealed class UIStats : SingleWindow<UIStats>, IKeyboardWindow
     public int Page { get; private set; }
     public int PageCount => Math.Max(1, (_rows.Count + PageSize - 1) / PageSize);
 
-    public static void Open()
-    {
-        if (HasInstance) Instance.Show();
-        else Log.Warning("window not available: statistics");
-    }
+    public static void Open() => ShowOrWarn("statistics");
 
     protected override void Awake()
     {

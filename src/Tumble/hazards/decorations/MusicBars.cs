@@ -4,15 +4,15 @@ using Tumble.Engine;
 namespace Tumble;
 
 /// <summary>The music's 64-bin spectrum drawn as a row of glowing bars along the foot of the play area.</summary>
-public sealed class SpectrumBars : Renderer
+public sealed class MusicBars : Renderer
 {
     /// <summary>Fits between the HUD's two item buttons at the foot of the screen.</summary>
     public float width = 380;
     public float maxHeight = 160;
     public float gain = 1.6f;
     public Color color = new(0.30f, 0.90f, 1.00f, 0.45f);
-    private readonly float[] _bins = new float[AudioSpectrum.Bins];
-    private readonly float[] _shown = new float[AudioSpectrum.Bins];
+    private readonly float[] _bins = new float[AudioLoudness.Bins];
+    private readonly float[] _shown = new float[AudioLoudness.Bins];
 
     protected override void Draw(DrawList list)
     {

@@ -6,7 +6,7 @@ namespace Tumble;
 /// The loudness of the music and the effects, read from their 64-bin spectra every frame and handed to a
 /// background material as "fRange" (louder while the avatar is in a jump).
 /// </summary>
-public sealed class AudioSpectrum : Behaviour
+public sealed class AudioLoudness : Behaviour
 {
     public const int Bins = 64;
 
