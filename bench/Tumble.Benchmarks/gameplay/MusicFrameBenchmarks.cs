@@ -5,8 +5,8 @@ using Tumble.Solver.Replay;
 namespace Tumble.Benchmarks.Gameplay;
 
 /// <summary>
-/// One 0.02 s frame of the busiest music level in the list (a bar on every beat, stars, comments, the ripple and
-/// the spectrum; "Music03", with its rows of dashes as well, when it is listed), the avatar running on its floor,
+/// One 0.02 s frame of the busiest music level in the list (a bar on every beat, a row of dashes every fourth,
+/// stars, comments, the ripple and the spectrum), the avatar running on its floor,
 /// against a frame of an empty world; and the same frame with its drawing collected. The track loops and its tickets start again, so
 /// every measured frame is one of play with the music on. The avatar is made unhurtable. The goal is 0 bytes
 /// allocated per frame by the game's code: what a bar's collider costs in the physics solver when it comes back
@@ -15,7 +15,7 @@ namespace Tumble.Benchmarks.Gameplay;
 [MemoryDiagnoser]
 public class MusicFrameBenchmarks
 {
-    private const string LevelName = "Music02";
+    private const string LevelName = "Music03";
 
     private LevelRunner? _runner;
     private HeadlessHost? _empty;
