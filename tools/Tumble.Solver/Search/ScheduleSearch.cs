@@ -178,13 +178,26 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             var chosen = prefix.Append(run[run.Length / 2]).ToArray();
             var delays = _music ? chosen : meter.Centre(chosen);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
-            if (!r.Won) continue;
+            if (!r.Won || !WinsAfresh(r)) continue;
             var windows = _music ? onTheBeat.Windows(r.TapSteps) : meter.Windows(delays);
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }
         _runs += meter.Runs + onTheBeat.Runs;
         return best is null ? null : best with { Runs = _runs };
+    }
+
+    /// <summary>
+    /// The run played back as the stored schedule is, from a freshly booted game: the search's own runs may share
+    /// one world, and only what wins from a new one may be stored.
+    /// </summary>
+    private bool WinsAfresh(RunResult r)
+    {
+        _runs++;
+        var again = runner.Run(levelIndex, TapPlan.AtSteps(r.TapSteps), options.StepLimit, fresh: true);
+        if (again.Won && again.TapSteps.SequenceEqual(r.TapSteps)) return true;
+        progress?.Invoke($"  a winner of the search does not win from a new game ({again}); the next finalist is tried");
+        return false;
     }
 
     /// <summary>The spacing of the delays that were tried.</summary>
