@@ -11,7 +11,7 @@ namespace Tumble.Solver;
 /// level (or in FOLDER) with the search options it took, several levels at once in their own processes (one per
 /// core unless told), the longest searches first; a LEVEL given as a file ("edit/Level05.json")
 /// is solved alone, played from that file in place of the packaged level of its name, its schedule stored beside it;
-/// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
+/// check [FOLDER] — replays every stored schedule (or those of a timing run's FOLDER); same LEVEL...|all — runs in a reused world against fresh ones; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
 {
@@ -29,7 +29,7 @@ internal static class Program
         return args[0] switch
         {
             "solve" when args.Length >= 2 => SolveAll(runner, folder, args[1..]),
-            "check" => Check(runner, folder),
+            "check" when args.Length <= 2 => Check(runner, args.Length == 2 ? Path.GetFullPath(args[1]) : folder),
             "same" when args.Length >= 2 => Same(folder, args[1..]),
             "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
             "trace" when args.Length >= 2 => Trace(runner, LevelName(args[1]), args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
@@ -39,7 +39,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--out FOLDER] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] LEVEL...|all|FILE.json | check | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--out FOLDER] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] LEVEL...|all|FILE.json | check [FOLDER] | same LEVEL...|all | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
         return 2;
     }
 
@@ -97,13 +97,7 @@ internal static class Program
         }
         var levels = Pick(runner, args).ToArray();
         if (levels.Length == 1 || jobs == 1) return Solve(runner, folder, outFolder ?? folder, levels, given);
-        // A level never timed may be the longest of all: those go first (the ones that needed options of their own
-        // first, then the later ones, which are the bigger), then the longest known.
-        var order = levels.Select((name, i) => (name, i, stored: Stored(folder, name)))
-            .OrderByDescending(l => l.stored?.SearchSeconds ?? double.PositiveInfinity)
-            .ThenByDescending(l => l.stored?.Search.IsEmpty == false)
-            .ThenByDescending(l => l.i)
-            .Select(l => l.name).ToArray();
+        var order = SearchHistory.SlowestFirst(folder, levels);
         var passOn = (given?.ToArgs() ?? []).ToList();
         if (outFolder is not null) passOn.AddRange(["--out", outFolder]);
         var total = Stopwatch.StartNew();
@@ -132,13 +126,6 @@ internal static class Program
         foreach (var w in workers) w.Join();
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;
-    }
-
-    /// <summary>The level's stored schedule, if it has a readable one.</summary>
-    private static LevelSolution? Stored(string folder, string level)
-    {
-        var path = LevelFolder.SolutionPath(folder, level);
-        return File.Exists(path) ? LevelSolution.Load(path) : null;
     }
 
     private const string Header = "level    taps  narrowest  windows            runs   seconds  play s  options / route";
@@ -185,7 +172,7 @@ internal static class Program
                 failed++;
                 continue;
             }
-            var overrides = given ?? Stored(folder, runner.LevelNames[index])?.Search ?? SearchOverrides.None;
+            var overrides = SearchHistory.OptionsFor(folder, runner.LevelNames[index], given);
             if (given is null && !overrides.IsEmpty) Console.Error.WriteLine($"  searched as last time: {overrides}");
             var sw = Stopwatch.StartNew();
             var found = new ScheduleSearch(runner, index, overrides.ApplyTo(new SearchOptions()), Console.Error.WriteLine).Solve();
@@ -220,42 +207,26 @@ internal static class Program
                 failed++;
                 continue;
             }
-            var r = runner.Replay(name, solution.Taps);
+            var r = runner.Replay(name, solution.Taps, LevelRunner.WinStepLimit);
             Console.WriteLine($"{name,-8} {(r.Won ? "won" : "LOST")} {r}");
             if (!r.Won) failed++;
         }
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>
-    /// Plays varied schedules of each level (the stored one with its delays moved and cut short) both in a reused
-    /// world and in fresh ones: the search's shortcut holds only while the two end alike.
-    /// </summary>
+    /// <summary>Each level played again in a reused world and in fresh ones: the search's shortcut holds only while they end alike.</summary>
     private static int Same(string folder, string[] which)
     {
         using var reused = new LevelRunner { ReuseWorld = true };
-        int differ = 0, runs = 0;
-        var random = new Random(5);
+        int differ = 0;
         foreach (var name in Pick(reused, which))
         {
             int index = reused.IndexOf(name);
-            var solution = LevelSolution.Load(LevelFolder.SolutionPath(folder, name));
-            if (index < 0 || solution is null) return Usage();
-            var plans = Enumerable.Range(0, 16).Select(i => solution.Delays
-                .Take(i == 0 ? solution.Delays.Count : random.Next(1, solution.Delays.Count + 1))
-                .Select(d => i == 0 ? d : Math.Max(0, d + random.Next(-12, 13))).ToArray()).ToArray();
-            // All the reused world's runs one after another first, so that each follows the others' ends.
-            var inReused = plans.Select((p, i) => reused.Run(index, TapPlan.AfterReady(p), LevelRunner.ReplayStepLimit, i % 2 == 1)).ToArray();
-            for (int i = 0; i < plans.Length; i++)
-            {
-                var a = inReused[i];
-                var b = reused.Run(index, TapPlan.AfterReady(plans[i]), LevelRunner.ReplayStepLimit, i % 2 == 1, fresh: true);
-                runs++;
-                if (a.ToString() == b.ToString() && a.Phase == b.Phase) continue;
-                differ++;
-                Console.WriteLine($"{name} [{string.Join(",", plans[i])}]\n  reused: {a} {a.Phase}\n  fresh:  {b} {b.Phase}");
-            }
-            Console.WriteLine($"{name,-8} {runs} runs so far, {differ} differ");
+            if (index < 0 || SearchHistory.Stored(folder, name) is not { } solution) return Usage();
+            var differences = ReuseCheck.Differences(reused, index, solution.Delays, schedules: 16);
+            foreach (var d in differences) Console.WriteLine(name + " " + d);
+            differ += differences.Count;
+            Console.WriteLine($"{name,-8} {differences.Count} of 16 differ");
         }
         return differ == 0 ? 0 : 1;
     }

@@ -32,8 +32,10 @@ public sealed class LevelRunner : IDisposable
     }
 
     /// <summary>
-    /// Runs go on in the world of the run before (back through the menus, the save and the game's random sequence
-    /// as they stood after booting) instead of booting a new one; <see cref="Replay"/> always boots afresh.
+    /// Runs go on in the world of the run before (back through the menus, with what a new game starts from put back)
+    /// instead of booting a new one; <see cref="Replay"/> always boots afresh. A level built again in a used world
+    /// nearly always plays as in a new one, not always (the physics keeps traces of the bodies that came and went:
+    /// seven of sixteen varied runs of level 18 differ), so a search checks what it keeps in a fresh game.
     /// </summary>
     public bool ReuseWorld { get; init; }
 
@@ -77,6 +79,9 @@ public sealed class LevelRunner : IDisposable
 
     /// <summary>30 s of play.</summary>
     public const int ReplayStepLimit = 1500;
+
+    /// <summary>How long a stored schedule is played to its win: the boss takes longer than the 30 s an idle run is watched.</summary>
+    public const int WinStepLimit = 3 * ReplayStepLimit;
 
     /// <summary>
     /// Plays level <paramref name="levelIndex"/> with the taps of <paramref name="plan"/> for at most
@@ -167,10 +172,12 @@ public sealed class LevelRunner : IDisposable
 
     private HeadlessHost? _host;
     private byte[]? _bootSave;
+    private (string Name, byte[] Bytes)[] _bootFiles = [];
 
     /// <summary>
-    /// The world of the last run back in the menus with the save and the random sequence it had after booting; null
-    /// when there is no such world or it does not get there (a new one is booted then).
+    /// The world of the last run back in the menus with the save, the data folder's files, the settings and the
+    /// random sequence it had after booting; null when there is no such world or it does not get there (a new one
+    /// is booted then).
     /// </summary>
     private CountingWindows? BackToMenus()
     {
@@ -188,14 +195,26 @@ public sealed class LevelRunner : IDisposable
         Game.CurGameData = save;
         TimeLineRef.HasCurrent = false;
         _host.World.ResetPerRun<GameRandom>();
+        // The files as they stood after booting, read again: the saves, replays and statistics of the runs before
+        // are gone, as in a new game.
+        EmptyDataFolder();
+        foreach (var (name, bytes) in _bootFiles) File.WriteAllBytes(Path.Combine(_root, name), bytes);
+        Settings.Reload();
+        _host.World.ResetPerRun<ReplayStore>();
+        _host.World.ResetPerRun<LevelStatistics>();
         var windows = new CountingWindows();
         Game.Windows = windows;
         return windows;
     }
 
-    /// <summary>Boots the real game headless into the menus, with counting windows (for runs that start their own level).</summary>
+    /// <summary>
+    /// Boots the real game headless into the menus, with counting windows (for runs that start their own level),
+    /// from an empty data folder as a first start does: the runs before wrote their saves, replays and statistics
+    /// there, and a save that holds a picked-up item or progress plays the level otherwise.
+    /// </summary>
     public CountingWindows BootToMenus()
     {
+        EmptyDataFolder();
         var windows = new CountingWindows();
         _host = new HeadlessHost();
         Game.Windows = windows;
@@ -212,7 +231,21 @@ public sealed class LevelRunner : IDisposable
             throw new InvalidOperationException("the game did not reach the menus");
         Boots++;
         _bootSave = Game.CurGameData.Encode();
+        _bootFiles = Directory.GetFiles(_root).Select(f => (Path.GetFileName(f), File.ReadAllBytes(f))).ToArray();
         return windows;
+    }
+
+    private void EmptyDataFolder()
+    {
+        foreach (var entry in new DirectoryInfo(_root).EnumerateFileSystemInfos())
+        {
+            try
+            {
+                if (entry is DirectoryInfo d) d.Delete(recursive: true);
+                else entry.Delete();
+            }
+            catch (IOException ex) { Log.Warning("solver data folder: " + entry.FullName + " stays: " + ex.Message); }
+        }
     }
 
     /// <summary>Called after every step of a run with a one-line account of the avatar (for tracing a level).</summary>

@@ -136,7 +136,11 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs"
                 + (best is null ? "" : $", best {best.Result.StarsCaught.Count}/{best.Result.StarsTotal} stars at step {best.Result.EndStep}"));
             // A schedule whose narrowest window is too tight to ask of a player is no answer: look one tap further.
-            if (winners.Count > 0 && Finish(winners.Values) is { } found && found.Windows.Min() >= options.MinWindow) return found;
+            if (winners.Count > 0 && Finish(winners.Values) is { } found)
+            {
+                if (found.Windows.Min() >= options.MinWindow) return found;
+                progress?.Invoke($"  the best winner's windows [{string.Join(",", found.Windows)}] are too narrow to keep");
+            }
             // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time. A
             // music level brings its stars with its track and keeps them: of equals the one furthest into the track,
             // or a search that taps at once would never get there.
