@@ -25,7 +25,7 @@ public sealed class StoredScheduleTests
     }
 
     /// <summary>Levels where a hazard reaches the avatar's first piece: standing still there is a death by design.</summary>
-    private static readonly HashSet<string> IdleDeathByDesign = ["Level32", "Level34", "Level39"];
+    private static readonly HashSet<string> IdleDeathByDesign = ["Level34", "Level39"];
 
     [Theory]
     [MemberData(nameof(Levels))]
