@@ -37,6 +37,7 @@ public static class GameWindowHost
     public static int Run(Action boot, HostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(boot);
+        FontLibrary.CreateAhead();
         NativeLibraries.Install();
         // Renderers name their pictures by file; the window loads them through the same texture registry.
         Textures.Resolver = TextureSource.Load;

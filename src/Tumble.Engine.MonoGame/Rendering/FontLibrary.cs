@@ -12,6 +12,14 @@ public static class FontLibrary
 
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
+    private static readonly ReadAhead<FontSystem> Ahead = new();
+
+    /// <summary>Reads the font files on a worker (about 5 MB) while the window opens; <see cref="TakeOrCreate"/> takes them.</summary>
+    public static void CreateAhead() => Ahead.Begin(FontFolder, Create);
+
+    /// <summary>The font system read ahead, or one made now.</summary>
+    public static FontSystem? TakeOrCreate() => Ahead.TryTake(FontFolder, out var fonts) ? fonts : Create();
+
     /// <summary>A font system with every shipped font that could be read; null (logged) when none could.</summary>
     public static FontSystem? Create()
     {
