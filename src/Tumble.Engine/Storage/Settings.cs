@@ -27,6 +27,9 @@ public static class Settings
 
     /// <summary>Forget the in-memory copy; the next read loads the file again (a restart, as tests see it).</summary>
     public static void Reload() => Store.Reload();
+
+    /// <summary>Reads the settings file on a worker, for the first world that reads a setting to take.</summary>
+    public static void ReadAhead() => SettingsStore.ReadAhead();
 }
 
 /// <summary>One world's settings: the file's values, read at first use (and again when the folder changes).</summary>
@@ -50,13 +53,21 @@ public sealed class SettingsStore
                 var path = FilePath;
                 if (_values is null || _loadedFrom != path)
                 {
-                    _values = Load(path);
+                    _values = FileAhead.TryTake(path, out var ahead) && ahead is not null ? ahead : Load(path);
                     _loadedFrom = path;
                 }
                 _folder = folder;
             }
             return _values;
         }
+    }
+
+    private static readonly ReadAhead<Dictionary<string, SettingValue>> FileAhead = new();
+
+    internal static void ReadAhead()
+    {
+        var path = FilePath;
+        FileAhead.Begin(path, () => Load(path));
     }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
@@ -67,15 +78,20 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Text is string s ? s : defaultValue;
 
+    // A value set to what it already holds is not written again: each write reaches the disk (the atomic writer
+    // flushes), and start-up alone sets a handful of values to what the file holds.
     public void SetInt(string key, int value)
     {
+        if (Values.TryGetValue(key, out var old) && old.Int == value && old.Text is null) return;
         Values[key] = new SettingValue { Int = value };
         Save();
     }
 
     public void SetString(string key, string value)
     {
-        Values[key] = new SettingValue { Text = value ?? "" };
+        value ??= "";
+        if (Values.TryGetValue(key, out var old) && old.Int is null && string.Equals(old.Text, value, StringComparison.Ordinal)) return;
+        Values[key] = new SettingValue { Text = value };
         Save();
     }
 

@@ -21,6 +21,7 @@ public static class Boot
     public static void WarmUp()
     {
         RecordCodecWarmUp.Start();
+        Settings.ReadAhead();
         var path = FirstScenePath;
         FirstSceneAhead.Begin(path, () => Template.Load(path));
         UiContent.ReadPackageCopyAhead();
