@@ -7,10 +7,11 @@ using Tumble.Solver.Solutions;
 namespace Tumble.Solver;
 
 /// <summary>
-/// solve [--jobs N] LEVEL...|all — finds each level's winning tap schedule and stores it beside the level, several
-/// levels at once in their own processes (one per core unless told); a LEVEL given as a file ("edit/Level05.json")
+/// solve [--jobs N] [--out FOLDER] LEVEL...|all — finds each level's winning tap schedule and stores it beside the
+/// level (or in FOLDER) with the search options it took, several levels at once in their own processes (one per
+/// core unless told), the longest searches first; a LEVEL given as a file ("edit/Level05.json")
 /// is solved alone, played from that file in place of the packaged level of its name, its schedule stored beside it;
-/// check — replays every stored schedule; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
+/// check [FOLDER] — replays every stored schedule (or those of a timing run's FOLDER); same LEVEL...|all — runs in a reused world against fresh ones; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
 {
@@ -23,11 +24,13 @@ internal static class Program
             Console.Error.WriteLine("content/levels not found above " + Directory.GetCurrentDirectory());
             return 2;
         }
-        using var runner = new LevelRunner();
+        // A search goes back through the menus of one world between its runs; every other command replays afresh.
+        using var runner = new LevelRunner { ReuseWorld = args[0] == "solve" };
         return args[0] switch
         {
             "solve" when args.Length >= 2 => SolveAll(runner, folder, args[1..]),
-            "check" => Check(runner, folder),
+            "check" when args.Length <= 2 => Check(runner, args.Length == 2 ? Path.GetFullPath(args[1]) : folder),
+            "same" when args.Length >= 2 => Same(folder, args[1..]),
             "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
             "trace" when args.Length >= 2 => Trace(runner, LevelName(args[1]), args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
             _ => Usage(),
@@ -36,7 +39,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] LEVEL...|all|FILE.json | check | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--out FOLDER] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] LEVEL...|all|FILE.json | check [FOLDER] | same LEVEL...|all | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
         return 2;
     }
 
@@ -49,44 +52,39 @@ internal static class Program
 
     /// <summary>
     /// One level is solved here; more are handed to child processes, as many at a time as asked (the game's state is
-    /// process-wide, so one process plays one level at a time). Each child's table row is printed as it finishes.
+    /// process-wide, so one process plays one level at a time), the levels whose last search took longest first, so
+    /// that the whole takes little more than the longest. Each child's table row is printed as it finishes.
     /// </summary>
     private static int SolveAll(LevelRunner runner, string folder, string[] args)
     {
-        // --jobs N levels at a time; --step N tries every Nth delay (faster on long levels), --beam N keeps N
-        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late), --max-taps N
-        // gives up after N taps (a music level takes a tap every few seconds of its track),
-        // each in place of the level's own profile, moving hazards or not; all but --jobs go on to the children.
+        // --jobs N levels at a time; --out FOLDER stores the schedules there instead of beside the levels (a timing
+        // run leaves the shipped ones alone); --step N tries every Nth delay (faster on long levels), --beam N keeps N
+        // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late),
+        // --max-taps N gives up after N taps (a music level takes a tap every few seconds of its track), each in
+        // place of the level's own profile, moving hazards or not. Without any of those each level is searched with
+        // the options its stored schedule was found with.
         int jobs = Environment.ProcessorCount;
-        var options = new SearchOptions();
-        var passOn = new List<string>();
+        string? outFolder = null;
+        SearchOverrides? given = null;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            bool valued = args[i] is "--jobs" or "--step" or "--beam" or "--max-delay" or "--max-taps" or "--finalists" or "--max-shift";
+            if (args[i] == "--out")
+            {
+                if (i + 1 >= args.Length) return Usage();
+                outFolder = Path.GetFullPath(args[++i]);
+                continue;
+            }
+            bool valued = args[i] == "--jobs" || SearchOverrides.IsFlag(args[i]);
             if (!valued) { names.Add(args[i]); continue; }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) return Usage();
             if (args[i] == "--jobs") jobs = Math.Max(1, v);
-            else
-            {
-                options = args[i] switch
-                {
-                    "--step" => options with { DelayStep = Math.Max(1, v) },
-                    "--beam" => options with { Beam = Math.Max(1, v) },
-                    "--max-taps" => options with { MaxTaps = Math.Max(1, v) },
-                    // Fewer finalists measured: on a long level each costs a full replay per step of every window.
-                    "--finalists" => options with { Finalists = Math.Max(1, v) },
-                    // Windows are measured up to this many steps each way: a wider one is stored as that wide.
-                    "--max-shift" => options with { MaxShift = Math.Max(3, v) },
-                    _ => options with { MaxDelay = v },
-                };
-                passOn.Add(args[i]);
-                passOn.Add(args[i + 1]);
-            }
+            else given = (given ?? SearchOverrides.None).WithFlag(args[i], v);
             i++;
         }
         args = names.ToArray();
         if (args.Length == 0) return Usage();
+        if (outFolder is not null) Directory.CreateDirectory(outFolder);
         if (args.Any(LevelArgument.IsFile))
         {
             if (args.Length != 1)
@@ -95,31 +93,42 @@ internal static class Program
                 return Usage();
             }
             if (LevelArgument.UseFile(args[0], Console.Error.WriteLine) is not var (level, fileFolder)) return 2;
-            return Solve(runner, fileFolder, [level], options);
+            return Solve(runner, fileFolder, outFolder ?? fileFolder, [level], given);
         }
         var levels = Pick(runner, args).ToArray();
-        if (levels.Length == 1 || jobs == 1) return Solve(runner, folder, levels, options);
+        if (levels.Length == 1 || jobs == 1) return Solve(runner, folder, outFolder ?? folder, levels, given);
+        var order = SearchHistory.SlowestFirst(folder, levels);
+        var passOn = (given?.ToArgs() ?? []).ToList();
+        if (outFolder is not null) passOn.AddRange(["--out", outFolder]);
         var total = Stopwatch.StartNew();
         Console.WriteLine($"solving {levels.Length} levels, {Math.Min(jobs, levels.Length)} at a time");
         Console.WriteLine(Header);
-        int failed = 0, done = 0;
+        int failed = 0, done = 0, next = 0;
         var gate = new object();
-        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, name =>
+        var workers = Enumerable.Range(0, Math.Min(jobs, levels.Length)).Select(_ => new Thread(() =>
         {
-            var (code, rows) = RunChild(name, passOn);
-            lock (gate)
+            while (true)
             {
-                done++;
-                foreach (var row in rows) Console.WriteLine(row);
-                if (code != 0) failed++;
-                Console.Error.WriteLine($"  [{done}/{levels.Length}] {name} {(code == 0 ? "solved" : "FAILED")} at {total.Elapsed.TotalSeconds:F0} s");
+                int mine = Interlocked.Increment(ref next) - 1;
+                if (mine >= order.Length) return;
+                var name = order[mine];
+                var (code, rows) = RunChild(name, passOn);
+                lock (gate)
+                {
+                    done++;
+                    foreach (var row in rows) Console.WriteLine(row);
+                    if (code != 0) failed++;
+                    Console.Error.WriteLine($"  [{done}/{levels.Length}] {name} {(code == 0 ? "solved" : "FAILED")} at {total.Elapsed.TotalSeconds:F0} s");
+                }
             }
-        });
+        })).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;
     }
 
-    private const string Header = "level    taps  narrowest  windows            runs   seconds  play s  route";
+    private const string Header = "level    taps  narrowest  windows            runs   seconds  play s  options / route";
 
     /// <summary>Solves one level in a child process of this program; gives its exit code and its table rows.</summary>
     private static (int Code, List<string> Rows) RunChild(string level, IReadOnlyList<string> options)
@@ -144,7 +153,12 @@ internal static class Program
         return (child.ExitCode, rows);
     }
 
-    private static int Solve(LevelRunner runner, string folder, string[] which, SearchOptions options)
+    /// <summary>
+    /// Searches each level with <paramref name="given"/> options, or without them with the options its stored schedule
+    /// in <paramref name="folder"/> was found with, and stores what it finds in <paramref name="outFolder"/> with those
+    /// options and the search's time.
+    /// </summary>
+    private static int Solve(LevelRunner runner, string folder, string outFolder, string[] which, SearchOverrides? given)
     {
         int failed = 0;
         var total = Stopwatch.StartNew();
@@ -158,17 +172,23 @@ internal static class Program
                 failed++;
                 continue;
             }
+            var overrides = SearchHistory.OptionsFor(folder, runner.LevelNames[index], given);
+            if (given is null && !overrides.IsEmpty) Console.Error.WriteLine($"  searched as last time: {overrides}");
             var sw = Stopwatch.StartNew();
-            var found = new ScheduleSearch(runner, index, options, Console.Error.WriteLine).Solve();
+            var found = new ScheduleSearch(runner, index, overrides.ApplyTo(new SearchOptions()), Console.Error.WriteLine).Solve();
             if (found is null)
             {
-                Console.WriteLine($"{name,-8} no winning schedule found ({sw.Elapsed.TotalSeconds:F1} s)");
+                Console.WriteLine($"{name,-8} no winning schedule found ({sw.Elapsed.TotalSeconds:F1} s, {overrides})");
                 failed++;
                 continue;
             }
-            var solution = new LevelSolution(runner.LevelNames[index], found.TapSteps, found.Delays, found.Windows, found.Route);
-            solution.Save(LevelFolder.SolutionPath(folder, solution.Level));
-            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {found.EndStep * LevelRunner.StepSeconds,6:F1}  {string.Join(" > ", found.Route)}");
+            var solution = new LevelSolution(runner.LevelNames[index], found.TapSteps, found.Delays, found.Windows, found.Route)
+            {
+                Search = overrides,
+                SearchSeconds = sw.Elapsed.TotalSeconds,
+            };
+            solution.Save(LevelFolder.SolutionPath(outFolder, solution.Level));
+            Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {found.EndStep * LevelRunner.StepSeconds,6:F1}  {overrides} / {string.Join(" > ", found.Route)}");
         }
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;
@@ -187,11 +207,28 @@ internal static class Program
                 failed++;
                 continue;
             }
-            var r = runner.Replay(name, solution.Taps);
+            var r = runner.Replay(name, solution.Taps, LevelRunner.WinStepLimit);
             Console.WriteLine($"{name,-8} {(r.Won ? "won" : "LOST")} {r}");
             if (!r.Won) failed++;
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Each level played again in a reused world and in fresh ones: the search's shortcut holds only while they end alike.</summary>
+    private static int Same(string folder, string[] which)
+    {
+        using var reused = new LevelRunner { ReuseWorld = true };
+        int differ = 0;
+        foreach (var name in Pick(reused, which))
+        {
+            int index = reused.IndexOf(name);
+            if (index < 0 || SearchHistory.Stored(folder, name) is not { } solution) return Usage();
+            var differences = ReuseCheck.Differences(reused, index, solution.Delays, schedules: 16);
+            foreach (var d in differences) Console.WriteLine(name + " " + d);
+            differ += differences.Count;
+            Console.WriteLine($"{name,-8} {differences.Count} of 16 differ");
+        }
+        return differ == 0 ? 0 : 1;
     }
 
     private static int Scan(LevelRunner runner, string folder, string name, int tap)

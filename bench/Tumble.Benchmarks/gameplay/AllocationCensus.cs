@@ -48,7 +48,8 @@ internal static class AllocationCensus
             "endless-play" => Endless(runner, hurt: false),
             "flying" => Flying(runner),
             "boss" => Boss(runner),
-            _ => throw new ArgumentException("scene: endless, endless-play, flying or boss"),
+            _ when scene.StartsWith("Music", StringComparison.OrdinalIgnoreCase) => Music(runner, scene),
+            _ => throw new ArgumentException("scene: endless, endless-play, flying, boss or a music level's name (Music03)"),
         };
         for (int i = 0; i < 3000; i++) frame();
         var lines = new Dictionary<string, int>();
@@ -106,6 +107,12 @@ internal static class AllocationCensus
             if (t.Position.Y > 150) t.Position = new Vector2(t.Position.X, -360);
             World.Current.RunFrame(LevelRunner.StepSeconds);
         };
+    }
+
+    private static Action Music(LevelRunner runner, string level)
+    {
+        var music = new MusicLevelPlay(runner, level);
+        return music.Frame;
     }
 
     private static Action Boss(LevelRunner runner)

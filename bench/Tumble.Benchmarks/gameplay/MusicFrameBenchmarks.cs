@@ -5,24 +5,21 @@ using Tumble.Solver.Replay;
 namespace Tumble.Benchmarks.Gameplay;
 
 /// <summary>
-/// One 0.02 s frame of the busiest music level in the list (a bar on every beat, stars, comments, the ripple and
-/// the spectrum; "Music03", with its rows of dashes as well, when it is listed), the avatar running on its floor,
-/// against a frame of an empty world; and the same frame with its drawing collected. The track loops and its tickets start again, so
-/// every measured frame is one of play with the music on. The avatar is made unhurtable. The goal is 0 bytes
-/// allocated per frame by the game's code: what a bar's collider costs in the physics solver when it comes back
-/// is the solver's own.
+/// One 0.02 s frame of a music level (bars on the beat, stars, comments, the ripple and the spectrum; Music03, the
+/// busiest, with a bar on every beat and rows of dashes as well), the avatar running on its floor, against a frame
+/// of an empty world; and the same frame with its drawing collected. The track loops and its tickets start again,
+/// so every measured frame is one of play with the music on (see <see cref="MusicLevelPlay"/>). The goal is 0
+/// bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class MusicFrameBenchmarks
 {
-    private const string LevelName = "Music02";
+    [Params("Music02", "Music03")]
+    public string Level { get; set; } = "Music02";
 
     private LevelRunner? _runner;
     private HeadlessHost? _empty;
-    private MainPlayer? _player;
-    private TimeLine? _line;
-    private AudioSource? _music;
-    private float _lastHeard;
+    private MusicLevelPlay? _play;
     private readonly DrawList _list = new();
 
     [GlobalSetup(Target = nameof(EmptyWorldFrame))]
@@ -36,24 +33,13 @@ public class MusicFrameBenchmarks
     public void SetupLevel()
     {
         _runner = new LevelRunner();
-        var r = _runner.Run(_runner.IndexOf(LevelName), TapPlan.None, 5);
-        _player = Game.Player.IsAlive() ? Game.Player : null;
-        if (r.Outcome != RunOutcome.TimedOut || _player is null)
-            throw new InvalidOperationException("the music level did not start: " + r);
-        _player.canHurt = false;
-        // Past the delay, and once round the track so every kind of ticket object has been made and kept.
-        for (int i = 0; i < 100; i++) MusicFrameDrawn();
-        _line = TimeLine.current ?? throw new InvalidOperationException("the music level has no timeline");
-        _music = AudioMgr.Instance.BGM.M_Source ?? throw new InvalidOperationException("no music source");
-        _music.loop = true;
-        _line.bgmTime = float.MaxValue;
-        for (int i = 0; i < 4000; i++) MusicFrameDrawn();
+        _play = new MusicLevelPlay(_runner, Level);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        bool stillPlaying = _runner is null || (_player.IsAlive() && Game.Player == _player && TimeLine.current == _line && _line!.bUpdate);
+        bool stillPlaying = _play is null || _play.StillPlaying;
         _runner?.Dispose();
         if (!stillPlaying) throw new InvalidOperationException("the level or its track was lost during the measurement");
     }
@@ -62,31 +48,13 @@ public class MusicFrameBenchmarks
     public void EmptyWorldFrame() => World.Current.RunFrame(LevelRunner.StepSeconds);
 
     [Benchmark(Description = "music level frame, track playing")]
-    public void MusicFrame()
-    {
-        World.Current.RunFrame(LevelRunner.StepSeconds);
-        Wrap();
-    }
+    public void MusicFrame() => _play!.Frame();
 
     [Benchmark(Description = "music level frame, track playing, drawing collected")]
     public void MusicFrameDrawn()
     {
-        World.Current.RunFrame(LevelRunner.StepSeconds);
-        Wrap();
+        _play!.Frame();
         _list.Clear();
         World.Current.CollectDrawing(_list);
-    }
-
-    /// <summary>The looped track came round: its tickets start again from the first.</summary>
-    private void Wrap()
-    {
-        if (_line is null || _music is null) return;
-        float heard = _music.time;
-        if (heard + 1 < _lastHeard)
-        {
-            _line.curTicketIndex = 0;
-            _line.curTime = 0;
-        }
-        _lastHeard = heard;
     }
 }

@@ -13,7 +13,6 @@ public sealed class Routine
 {
     internal enum WaitKind { None, NextFrame, EndOfFrame, FixedStep, ScaledTime, RealTime, Routine, Custom }
 
-    internal readonly IEnumerator Body;
     internal WaitKind Kind;
     internal long Mark;
     internal double Until;
@@ -22,8 +21,15 @@ public sealed class Routine
     internal Routine? Child;
     // Told when the routine is stopped from outside, so that the finished entry is dropped at the end of the frame.
     internal RoutineScheduler? Scheduler;
+    // In the scheduler's list (a finished routine stays there until the end of its frame).
+    internal bool Listed;
+    // Restarted from inside its own step: it starts over once that step is done.
+    internal bool RestartPending;
 
     public Behaviour Owner { get; }
+
+    /// <summary>The iterator the routine steps.</summary>
+    public IEnumerator Body { get; }
     public bool IsDone { get; internal set; }
     public bool WasStopped { get; private set; }
 
@@ -31,6 +37,18 @@ public sealed class Routine
     {
         Owner = owner;
         Body = body;
+    }
+
+    /// <summary>Back to how a routine stands before its first step, for a run from the beginning.</summary>
+    internal void Rewind()
+    {
+        IsDone = false;
+        WasStopped = false;
+        RestartPending = false;
+        Kind = WaitKind.None;
+        Target = null;
+        Custom = null;
+        Child = null;
     }
 
     public void Stop()

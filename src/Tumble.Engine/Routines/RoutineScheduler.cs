@@ -11,7 +11,19 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new();
     private long _endPhase;
     private bool _anyDone;
-    private static readonly Predicate<Routine> IsDone = r => r.IsDone;
+    private Routine? _advancing;
+
+    // Leaves a list entry that has ended; the routine may be in the list again later (restarted).
+    private static readonly Predicate<Routine> Leaves = static r =>
+    {
+        if (!r.IsDone) return false;
+        r.Listed = false;
+        return true;
+    };
+
+    // Holds the place of a restarted routine that had not left the list yet: the routine itself goes to the end,
+    // where a routine started anew would be, so a restart resumes in the same order as a new start.
+    private static readonly Routine Vacated = new(null!, System.Linq.Enumerable.Empty<object>().GetEnumerator()) { IsDone = true };
 
     /// <summary>
     /// Frame times are single-precision steps (0.02 is 0.0199999996): without a little slack a wait of 0.2 s at
@@ -32,9 +44,52 @@ public sealed class RoutineScheduler
             return r;
         }
         r.Scheduler = this;
+        r.Listed = true;
         _routines.Add(r);
         Advance(r);
         return r;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="r"/> again from its beginning: a routine still running is stopped, its body is reset
+    /// (<see cref="IEnumerator.Reset"/>) and the same routine object runs at once up to its first wait, so a
+    /// routine run again and again allocates nothing. Asked from inside the routine's own step (its owner switched
+    /// off and on again there, say), it starts over as soon as that step is done. The body must support a reset
+    /// (iterator methods do not).
+    /// </summary>
+    public void Restart(Routine r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        r.Child?.Stop();
+        if (ReferenceEquals(r, _advancing))
+        {
+            r.RestartPending = true;
+            return;
+        }
+        var owner = r.Owner;
+        if (owner.IsDestroyed || !owner.IsAttached || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Error("routine not restarted: " + owner.GetType().Name + " is inactive or destroyed");
+            r.Stop();
+            return;
+        }
+        try { r.Body.Reset(); }
+        catch (NotSupportedException)
+        {
+            Log.Error("routine not restarted: its body on " + owner.GetType().Name + " cannot be reset");
+            r.Stop();
+            return;
+        }
+        if (r.Listed && ReferenceEquals(r.Scheduler, this))
+        {
+            _routines[_routines.IndexOf(r)] = Vacated;
+            _anyDone = true;
+        }
+        r.Rewind();
+        r.Scheduler = this;
+        r.Listed = true;
+        _routines.Add(r);
+        Advance(r);
     }
 
     public void StopAll(Behaviour owner)
@@ -99,10 +154,14 @@ public sealed class RoutineScheduler
     {
         if (!_anyDone) return;
         _anyDone = false;
-        _routines.RemoveAll(IsDone);
+        _routines.RemoveAll(Leaves);
     }
 
-    internal void Clear() => _routines.Clear();
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.Listed = false;
+        _routines.Clear();
+    }
 
     private static bool StillWaiting(Routine r)
     {
@@ -124,11 +183,23 @@ public sealed class RoutineScheduler
             return;
         }
         bool more;
+        var outer = _advancing;
+        _advancing = r;
         try { more = r.Body.MoveNext(); }
         catch (Exception ex)
         {
             Log.Exception(ex, "routine on " + owner.GetType().Name + " (" + owner.Transform.HierarchyPath + ")");
             more = false;
+        }
+        finally { _advancing = outer; }
+        if (r.RestartPending)
+        {
+            r.RestartPending = false;
+            // Switched off again within the same step, it stays stopped, as a routine started anew would.
+            if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy) r.Stop();
+            else Restart(r);
+            _anyDone = true;
+            return;
         }
         if (r.IsDone) { _anyDone = true; return; }
         if (!more)

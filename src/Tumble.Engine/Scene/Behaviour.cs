@@ -51,6 +51,27 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Runs a routine this behaviour started before again from its beginning, reusing it and its body (which must
+    /// support <see cref="IEnumerator.Reset"/>): what runs again and again, turn after turn, then allocates nothing.
+    /// </summary>
+    public void RestartRoutine(Routine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.Owner != this) throw new ArgumentException("the routine belongs to another behaviour", nameof(routine));
+        World.Current.Routines.Restart(routine);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="body"/> as this behaviour's routine in <paramref name="handle"/> the first time, and
+    /// restarts that same routine every later time (see <see cref="RestartRoutine"/>).
+    /// </summary>
+    public void RunRoutine(ref Routine? handle, IEnumerator body)
+    {
+        if (handle is null || handle.Owner != this || !ReferenceEquals(handle.Body, body)) handle = StartRoutine(body);
+        else RestartRoutine(handle);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) routine.Stop();

@@ -17,7 +17,9 @@ public sealed class DestroyTimer : Behaviour
     /// </summary>
     public Action<GameObject>? recycle;
 
-    protected override void OnEnable() => InternalBehaviourExt.StartEveryPhysicsStep(this, Step, ref stepRoutine);
+    private Action? _step;
+
+    protected override void OnEnable() => InternalBehaviourExt.StartEveryPhysicsStep(this, _step ??= Step, ref stepRoutine);
 
     protected override void Start()
     {

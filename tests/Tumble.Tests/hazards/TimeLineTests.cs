@@ -259,4 +259,23 @@ public sealed class TimeLineTests
         Assert.Equal(0, Spawned);
         Assert.Equal(2, Line.Transform.ChildCount);
     }
+
+    [Fact]
+    public void Frames_that_take_kept_objects_with_colliders_back_into_play_allocate_nothing()
+    {
+        // A wall out of the avatar's way every 0.3 s, each out for 0.2 s: every one after the first is the kept copy.
+        var tickets = Enumerable.Range(0, 24).Select(i => string.Create(CultureInfo.InvariantCulture,
+            $$"""{ "time": {{0.2f + i * 0.3f}}, "obj": "timeline-hazard", "Postion": [0, {{100 + i % 3 * 40}}, 0], "destoryTime": 0.2 }"""));
+        using var p = Boot(LevelJson(string.Join(",", tickets)));
+        Assert.True(p.Host.RunUntil(() => Line.curTicketIndex >= 3, 200, Play.Step));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400 && Line.curTicketIndex < 23; i++) p.Frames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(23, Line.curTicketIndex);
+        Assert.Equal(1, Line.Transform.ChildCount);
+        Assert.Equal(0, allocated);
+        Assert.Empty(p.World.Errors);
+    }
 }

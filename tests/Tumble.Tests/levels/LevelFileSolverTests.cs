@@ -12,11 +12,8 @@ public sealed class LevelFileSolverTests
     [Fact]
     public void An_edited_level_file_is_played_instead_of_the_packaged_level()
     {
-        // The first level with its star moved right: the stored tap now jumps past it, an earlier one catches it.
         using var folder = new TempFolder();
-        var edited = File.ReadAllText(Path.Combine(StoredSchedules.Folder, "Level01.json"))
-            .Replace("\"name\": \"Star1\", \"position\": [0, 0]", "\"name\": \"Star1\", \"position\": [180, 0]", StringComparison.Ordinal);
-        var path = folder.WriteText("Level01.json", edited);
+        var path = StoredSchedules.WriteLevel01WithStarMoved(folder);
         var stored = StoredSchedules.Load("Level01").Taps;
         try
         {

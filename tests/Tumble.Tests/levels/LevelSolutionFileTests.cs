@@ -1,4 +1,5 @@
 using Tumble.Engine;
+using Tumble.Solver.Search;
 using Tumble.Solver.Solutions;
 using Xunit;
 
@@ -21,6 +22,18 @@ public sealed class LevelSolutionFileTests
         Assert.Equal(s.Route, back.Route);
         Assert.Contains("\"narrowestWindow\": 7,", s.ToJson(), StringComparison.Ordinal);
         Assert.Contains("\"taps\": [69, 119, 252],", s.ToJson(), StringComparison.Ordinal);
+        Assert.Equal(SearchOverrides.None, back.Search);
+        Assert.Null(back.SearchSeconds);
+        Assert.DoesNotContain("search", s.ToJson(), StringComparison.Ordinal);
+
+        // How it was found comes back too, on lines of its own after the schedule.
+        var found = s with { Search = new SearchOverrides { Beam = 2, MaxTaps = 70 }, SearchSeconds = 1682.04 };
+        var again = LevelSolution.Parse(found.ToJson(), "mem");
+        Assert.NotNull(again);
+        Assert.Equal(found.Search, again.Search);
+        Assert.Equal(1682.0, again.SearchSeconds);
+        Assert.Equal(s.Taps, again.Taps);
+        Assert.EndsWith("\"searchOptions\": {\"beam\": 2, \"maxTaps\": 70},\n  \"searchSeconds\": 1682.0\n}\n", found.ToJson(), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -35,6 +48,11 @@ public sealed class LevelSolutionFileTests
     [InlineData("{ \"level\": \"L\", \"taps\": [9, 4] }", "rising steps")]
     [InlineData("{ \"level\": \"L\", \"taps\": [-1] }", "rising steps")]
     [InlineData("{ \"level\": \"L\", \"taps\": [1], \"windows\": {} }", "\"windows\" is not a list")]
+    [InlineData("{ \"level\": \"L\", \"taps\": [1], \"searchOptions\": [2] }", "\"searchOptions\" is not an object")]
+    [InlineData("{ \"level\": \"L\", \"taps\": [1], \"searchOptions\": {\"bream\": 2} }", "\"bream\", which is no search option")]
+    [InlineData("{ \"level\": \"L\", \"taps\": [1], \"searchOptions\": {\"beam\": -2} }", "\"beam\" is not a whole number from 0")]
+    [InlineData("{ \"level\": \"L\", \"taps\": [1], \"searchOptions\": {\"beam\": \"2\"} }", "\"beam\" is not a whole number from 0")]
+    [InlineData("{ \"level\": \"L\", \"taps\": [1], \"searchSeconds\": \"long\" }", "\"searchSeconds\" is not a number of seconds")]
     public void Broken_schedule_is_refused_naming_the_file_and_the_fault(string text, string expected)
     {
         using var log = new LogCapture();

@@ -52,8 +52,7 @@ public sealed class StoredScheduleTests
     /// <summary>8 s of play from the thirteenth level on; 30 s on the boss, the last level, a finale in stages.</summary>
     private static int MinWinningSteps(string level) => Number(level) == PlayOrder.Value.Count ? 1500 : 400;
 
-    /// <summary>The boss is played for longer than the 30 s that an idle run is watched.</summary>
-    private const int WinStepLimit = 3 * LevelRunner.ReplayStepLimit;
+    private const int WinStepLimit = LevelRunner.WinStepLimit;
 
     private const int MinMusicTaps = 15;
 

@@ -38,6 +38,14 @@ internal static class StoredSchedules
         return data;
     }
 
+    /// <summary>
+    /// The first level with its star moved right, written into <paramref name="folder"/>: the stored tap now jumps
+    /// past it, an earlier one catches it. Gives the file's path.
+    /// </summary>
+    public static string WriteLevel01WithStarMoved(Tumble.Testing.TempFolder folder) =>
+        folder.WriteText("Level01.json", File.ReadAllText(Path.Combine(Folder, "Level01.json"))
+            .Replace("\"name\": \"Star1\", \"position\": [0, 0]", "\"name\": \"Star1\", \"position\": [180, 0]", StringComparison.Ordinal));
+
     public static LevelSolution Load(string level) =>
         LevelSolution.Load(LevelFolder.SolutionPath(Folder, level)) ?? throw new InvalidOperationException("unreadable schedule for " + level);
 }

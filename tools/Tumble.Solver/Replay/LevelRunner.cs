@@ -5,9 +5,12 @@ namespace Tumble.Solver.Replay;
 
 /// <summary>
 /// Plays the shipped levels in the real game, booted headless from its first scene, with taps injected through the
-/// input queue as a player's would arrive. Every run starts from a fresh world (a world cannot be copied), so a run
-/// depends on nothing but its level and its taps. Frames are 0.02 s, one fixed step each. The saves of these runs
-/// go to a private temporary folder, removed on dispose. Uses process-wide state: one runner at a time.
+/// input queue as a player's would arrive. A replay starts from a fresh world (a world cannot be copied), so it
+/// depends on nothing but its level and its taps. A search (<see cref="ReuseWorld"/>) keeps one world and goes back
+/// to the menus between runs instead: booting is most of a short run's cost, and a level started again stands as a
+/// new one. Frames are 0.02 s, one fixed step each. The saves of these runs go to a private scratch folder (in
+/// memory where the system has one: every run's end writes the replay and statistics files), removed on dispose.
+/// Uses process-wide state: one runner at a time.
 /// </summary>
 public sealed class LevelRunner : IDisposable
 {
@@ -21,11 +24,28 @@ public sealed class LevelRunner : IDisposable
 
     public LevelRunner()
     {
-        _root = Path.Combine(Path.GetTempPath(), "tumble-solver-" + Guid.NewGuid().ToString("N"));
+        _root = Path.Combine(ScratchParent(), "tumble-solver-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
         AppPaths.PersistentDataPath = _root;
         AppPaths.PackageDataPath = Path.Combine(AppContext.BaseDirectory, "PackageData");
         Log.MessageReceived += Capture;
+    }
+
+    /// <summary>
+    /// Runs go on in the world of the run before (back through the menus, with what a new game starts from put back)
+    /// instead of booting a new one; <see cref="Replay"/> always boots afresh. A level built again in a used world
+    /// nearly always plays as in a new one, not always (the physics keeps traces of the bodies that came and went:
+    /// seven of sixteen varied runs of level 18 differ), so a search checks what it keeps in a fresh game.
+    /// </summary>
+    public bool ReuseWorld { get; init; }
+
+    /// <summary>Worlds booted so far (a reused world is booted once, and again only when going back fails).</summary>
+    public int Boots { get; private set; }
+
+    private static string ScratchParent()
+    {
+        const string shm = "/dev/shm";
+        return Directory.Exists(shm) && !OperatingSystem.IsWindows() ? shm : Path.GetTempPath();
     }
 
     /// <summary>The template names of the game's levels, in play order.</summary>
@@ -54,21 +74,24 @@ public sealed class LevelRunner : IDisposable
     {
         int index = IndexOf(levelName);
         if (index < 0) throw new ArgumentException("no level named " + levelName + " in the game's level list", nameof(levelName));
-        return Run(index, TapPlan.AtSteps(tapSteps), maxSteps);
+        return Run(index, TapPlan.AtSteps(tapSteps), maxSteps, fresh: true);
     }
 
     /// <summary>30 s of play.</summary>
     public const int ReplayStepLimit = 1500;
+
+    /// <summary>How long a stored schedule is played to its win: the boss takes longer than the 30 s an idle run is watched.</summary>
+    public const int WinStepLimit = 3 * ReplayStepLimit;
 
     /// <summary>
     /// Plays level <paramref name="levelIndex"/> with the taps of <paramref name="plan"/> for at most
     /// <paramref name="maxSteps"/> steps (in a music level at least its track's, when that is a whole level's limit). With <paramref name="stopWhenLanded"/> the run ends as soon as every tap
     /// has been used and the avatar is ready again.
     /// </summary>
-    public RunResult Run(int levelIndex, TapPlan plan, int maxSteps, bool stopWhenLanded = false)
+    public RunResult Run(int levelIndex, TapPlan plan, int maxSteps, bool stopWhenLanded = false, bool fresh = false)
     {
         _errors.Clear();
-        var windows = BootToMenus();
+        var windows = !fresh && ReuseWorld && BackToMenus() is { } again ? again : BootToMenus();
         var host = _host!;
         var states = GameStateManager.Instance;
         Game.Instance.StartGame(levelIndex);
@@ -148,10 +171,50 @@ public sealed class LevelRunner : IDisposable
     }
 
     private HeadlessHost? _host;
+    private byte[]? _bootSave;
+    private (string Name, byte[] Bytes)[] _bootFiles = [];
 
-    /// <summary>Boots the real game headless into the menus, with counting windows (for runs that start their own level).</summary>
+    /// <summary>
+    /// The world of the last run back in the menus with the save, the data folder's files, the settings and the
+    /// random sequence it had after booting; null when there is no such world or it does not get there (a new one
+    /// is booted then).
+    /// </summary>
+    private CountingWindows? BackToMenus()
+    {
+        if (_host is null || _bootSave is null || !GameStateManager.HasInstance) return null;
+        var states = GameStateManager.Instance;
+        // A death's slow motion or a level change runs to its end first: a switch asked for meanwhile is refused.
+        if (!_host.RunUntil(() => !states.IsLoading, LevelStartFrameLimit, StepSeconds)) return null;
+        Time.TimeScale = 1;
+        if (states.CurState is not UIState)
+        {
+            states.ChangeState(UIState.Instance);
+            if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit, StepSeconds)) return null;
+        }
+        if (!Game_Data.TryDecode(_bootSave, out var save, out _)) return null;
+        Game.CurGameData = save;
+        TimeLineRef.HasCurrent = false;
+        _host.World.ResetPerRun<GameRandom>();
+        // The files as they stood after booting, read again: the saves, replays and statistics of the runs before
+        // are gone, as in a new game.
+        EmptyDataFolder();
+        foreach (var (name, bytes) in _bootFiles) File.WriteAllBytes(Path.Combine(_root, name), bytes);
+        Settings.Reload();
+        _host.World.ResetPerRun<ReplayStore>();
+        _host.World.ResetPerRun<LevelStatistics>();
+        var windows = new CountingWindows();
+        Game.Windows = windows;
+        return windows;
+    }
+
+    /// <summary>
+    /// Boots the real game headless into the menus, with counting windows (for runs that start their own level),
+    /// from an empty data folder as a first start does: the runs before wrote their saves, replays and statistics
+    /// there, and a save that holds a picked-up item or progress plays the level otherwise.
+    /// </summary>
     public CountingWindows BootToMenus()
     {
+        EmptyDataFolder();
         var windows = new CountingWindows();
         _host = new HeadlessHost();
         Game.Windows = windows;
@@ -166,7 +229,23 @@ public sealed class LevelRunner : IDisposable
             throw new InvalidOperationException("start-up did not end");
         if (!_host.RunUntil(() => states.CurState is UIState && !states.IsLoading, MenuFrameLimit))
             throw new InvalidOperationException("the game did not reach the menus");
+        Boots++;
+        _bootSave = Game.CurGameData.Encode();
+        _bootFiles = Directory.GetFiles(_root).Select(f => (Path.GetFileName(f), File.ReadAllBytes(f))).ToArray();
         return windows;
+    }
+
+    private void EmptyDataFolder()
+    {
+        foreach (var entry in new DirectoryInfo(_root).EnumerateFileSystemInfos())
+        {
+            try
+            {
+                if (entry is DirectoryInfo d) d.Delete(recursive: true);
+                else entry.Delete();
+            }
+            catch (IOException ex) { Log.Warning("solver data folder: " + entry.FullName + " stays: " + ex.Message); }
+        }
     }
 
     /// <summary>Called after every step of a run with a one-line account of the avatar (for tracing a level).</summary>

@@ -136,7 +136,11 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             progress?.Invoke($"  {depth} tap(s): {frontier.Count} prefix(es) tried, {next.Count} new place(s), {winners.Count} winning prefix(es), {_runs} runs"
                 + (best is null ? "" : $", best {best.Result.StarsCaught.Count}/{best.Result.StarsTotal} stars at step {best.Result.EndStep}"));
             // A schedule whose narrowest window is too tight to ask of a player is no answer: look one tap further.
-            if (winners.Count > 0 && Finish(winners.Values) is { } found && found.Windows.Min() >= options.MinWindow) return found;
+            if (winners.Count > 0 && Finish(winners.Values) is { } found)
+            {
+                if (found.Windows.Min() >= options.MinWindow) return found;
+                progress?.Invoke($"  the best winner's windows [{string.Join(",", found.Windows)}] are too narrow to keep");
+            }
             // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time. A
             // music level brings its stars with its track and keeps them: of equals the one furthest into the track,
             // or a search that taps at once would never get there.
@@ -178,13 +182,26 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             var chosen = prefix.Append(run[run.Length / 2]).ToArray();
             var delays = _music ? chosen : meter.Centre(chosen);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
-            if (!r.Won) continue;
+            if (!r.Won || !WinsAfresh(r)) continue;
             var windows = _music ? onTheBeat.Windows(r.TapSteps) : meter.Windows(delays);
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }
         _runs += meter.Runs + onTheBeat.Runs;
         return best is null ? null : best with { Runs = _runs };
+    }
+
+    /// <summary>
+    /// The run played back as the stored schedule is, from a freshly booted game: the search's own runs may share
+    /// one world, and only what wins from a new one may be stored.
+    /// </summary>
+    private bool WinsAfresh(RunResult r)
+    {
+        _runs++;
+        var again = runner.Run(levelIndex, TapPlan.AtSteps(r.TapSteps), options.StepLimit, fresh: true);
+        if (again.Won && again.TapSteps.SequenceEqual(r.TapSteps)) return true;
+        progress?.Invoke($"  a winner of the search does not win from a new game ({again}); the next finalist is tried");
+        return false;
     }
 
     /// <summary>The spacing of the delays that were tried.</summary>

@@ -2,18 +2,27 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tumble.Engine;
+using Tumble.Solver.Search;
 
 namespace Tumble.Solver.Solutions;
 
 /// <summary>
 /// A level's stored winning tap schedule ("LevelNN.solution.json" beside the level): the tap steps counted from the
 /// moment the level enters the playing state, the number of taps, each tap's delay after its ready step and its
-/// timing window (how many consecutive delays of that tap alone still win), the narrowest of those windows, and the
-/// pieces the avatar stands on along the way.
+/// timing window (how many consecutive delays of that tap alone still win), the narrowest of those windows, the
+/// pieces the avatar stands on along the way, and how the schedule was found: the search options it took beyond the
+/// defaults (reused when the level is searched again) and the search's wall time (the longest searches start first).
+/// Files written before the last two were kept read as found with the defaults, in an unknown time.
 /// </summary>
 public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadOnlyList<int> Delays, IReadOnlyList<int> Windows, IReadOnlyList<string> Route)
 {
     public const string FileSuffix = ".solution.json";
+
+    /// <summary>The search options the schedule was found with, beyond the defaults.</summary>
+    public SearchOverrides Search { get; init; } = SearchOverrides.None;
+
+    /// <summary>How long the search took, in seconds of wall time; null when not recorded.</summary>
+    public double? SearchSeconds { get; init; }
 
     public int MinTaps => Taps.Count;
 
@@ -31,7 +40,10 @@ public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadO
         sb.Append("  \"narrowestWindow\": ").Append(NarrowestWindow.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         sb.Append("  \"delays\": ").Append(List(Delays)).Append(",\n");
         sb.Append("  \"windows\": ").Append(List(Windows)).Append(",\n");
-        sb.Append("  \"route\": [").Append(string.Join(", ", Route.Select(r => JsonSerializer.Serialize(r)))).Append("]\n");
+        sb.Append("  \"route\": [").Append(string.Join(", ", Route.Select(r => JsonSerializer.Serialize(r)))).Append(']');
+        if (!Search.IsEmpty) sb.Append(",\n  \"searchOptions\": ").Append(Search.ToJson());
+        if (SearchSeconds is double seconds) sb.Append(",\n  \"searchSeconds\": ").Append(Math.Round(seconds, 1).ToString("0.0", CultureInfo.InvariantCulture));
+        sb.Append('\n');
         sb.Append("}\n");
         return sb.ToString();
     }
@@ -79,7 +91,27 @@ public sealed record LevelSolution(string Level, IReadOnlyList<int> Taps, IReadO
             var route = root.TryGetProperty("route", out var r) && r.ValueKind == JsonValueKind.Array
                 ? r.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).ToArray()
                 : [];
-            return new LevelSolution(level.GetString()!, taps, delays, windows, route);
+            var search = SearchOverrides.None;
+            if (root.TryGetProperty("searchOptions", out var so))
+            {
+                if (SearchOverrides.FromJson(so, out var fault) is not { } read)
+                {
+                    Log.Error("solution " + source + ": \"searchOptions\" " + fault);
+                    return null;
+                }
+                search = read;
+            }
+            double? seconds = null;
+            if (root.TryGetProperty("searchSeconds", out var ss))
+            {
+                if (ss.ValueKind != JsonValueKind.Number || !ss.TryGetDouble(out double v) || v < 0)
+                {
+                    Log.Error("solution " + source + ": \"searchSeconds\" is not a number of seconds");
+                    return null;
+                }
+                seconds = v;
+            }
+            return new LevelSolution(level.GetString()!, taps, delays, windows, route) { Search = search, SearchSeconds = seconds };
         }
         catch (JsonException ex)
         {

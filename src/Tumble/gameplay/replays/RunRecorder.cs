@@ -53,6 +53,10 @@ public sealed class RunRecorder
         if (game.PlayingEndless || game.LevelToCreate is not Template level || !Game.curLevel.IsAlive()) return;
         _startStep = Time.FixedStepCount;
         _run = new RunRecord { Level = level.Name, LevelVersion = RunRecord.VersionOf(level) };
+        // A music level's run lasts about as long as its track: the path is sized for it now, so it does not grow
+        // (and allocate) as the track plays.
+        if (TimeLine.current is { } line && line.bgmTime > 0)
+            _run.Path.Capacity = 2 * (Math.Min(RunRecord.MaxSteps, (int)((line.DelayTime + line.bgmTime) / Time.FixedDeltaTime)) + 2);
         _playback = ReplayPlayback.Current.Active;
         var best = GhostsOn ? ReplayStore.Current.BestOf(level.Name) : null;
         if (best is not null && best.LevelVersion != _run.LevelVersion)

@@ -1,12 +1,10 @@
-using System.Collections;
 using System.Numerics;
-using Brindle;
 using Tumble.Engine;
 
 namespace Tumble;
 
 /// <summary>
-/// What every pattern generator shares: placing a copy and handing over to the next pattern. Copies come from the
+/// What every pattern generator shares: placing a copy (and its turn, <see cref="PatternTurn"/>). Copies come from the
 /// endless level's shelf when it has one: a copy that has played out goes back there, switched off, and is taken
 /// again by the next pattern that places its kind, so a run that goes on for hours builds no new objects.
 /// </summary>
@@ -28,13 +26,6 @@ public static class EndlessCopies
     {
         if (copy.GetComponent<ShelvedCopy>() is { } tag && tag.Shelf is { } shelf && shelf.IsOpen) shelf.Give(copy);
         else Behaviour.Destroy(copy);
-    }
-
-    public static IEnumerator HandOver()
-    {
-        yield return Yielders.GetWaitForSeconds(BaseInfiniteEdge.EndPause);
-        if (infiniteLevel.HasInstance) infiniteLevel.Instance.Next();
-        yield return Yielders.EndOfFrame;
     }
 }
 

@@ -1,12 +1,10 @@
-using System.Collections;
 using System.Numerics;
-using Brindle;
 using Tumble.Engine;
 
 namespace Tumble;
 
 /// <summary>Copies scattered over a grid that bounces between its bounds, one every <see cref="deltaTime"/>.</summary>
-public sealed class Rain : ReplayedPart
+public sealed class Rain : ReplayedPart, ICopyPlacer
 {
     public Template? itemTemplate;
     public int step = 1;
@@ -16,22 +14,24 @@ public sealed class Rain : ReplayedPart
     public float minY = -320, maxY = 320;
     public float curX, curY;
 
+    private PatternTurn? _turn;
+    private Routine? _routine;
+
     protected override void Begin()
     {
         curX = minX;
         curY = minY;
-        StartRoutine(IE_Generate());
+        RunRoutine(ref _routine, _turn ??= new PatternTurn(this));
     }
 
-    private IEnumerator IE_Generate()
+    int ICopyPlacer.Copies => step;
+    float ICopyPlacer.Interval => deltaTime;
+    bool ICopyPlacer.HandsOver => true;
+
+    void ICopyPlacer.PlaceNext()
     {
-        for (int i = 0; i < step; i++)
-        {
-            EndlessCopies.Place(itemTemplate, Transform, new Vector2(curX, curY), 0);
-            Advance();
-            yield return Yielders.GetWaitForSeconds(deltaTime);
-        }
-        yield return EndlessCopies.HandOver();
+        EndlessCopies.Place(itemTemplate, Transform, new Vector2(curX, curY), 0);
+        Advance();
     }
 
     /// <summary>One step of the grid: each axis turns round once it has reached or passed a bound.</summary>

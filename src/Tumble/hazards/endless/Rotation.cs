@@ -1,11 +1,9 @@
-using System.Collections;
-using Brindle;
 using Tumble.Engine;
 
 namespace Tumble;
 
 /// <summary>Copies fanned out by angle around the pattern's spot, one every <see cref="delayTime"/>.</summary>
-public sealed class Rotation : ReplayedPart
+public sealed class Rotation : ReplayedPart, ICopyPlacer
 {
     public Template? itemTemplate;
     public int step = 1;
@@ -13,20 +11,22 @@ public sealed class Rotation : ReplayedPart
     public float deltaZ = 10;
     public float curZ;
 
+    private PatternTurn? _turn;
+    private Routine? _routine;
+
     protected override void Begin()
     {
         curZ = 0;
-        StartRoutine(IE_Generate());
+        RunRoutine(ref _routine, _turn ??= new PatternTurn(this));
     }
 
-    private IEnumerator IE_Generate()
+    int ICopyPlacer.Copies => step;
+    float ICopyPlacer.Interval => delayTime;
+    bool ICopyPlacer.HandsOver => true;
+
+    void ICopyPlacer.PlaceNext()
     {
-        for (int i = 0; i < step; i++)
-        {
-            EndlessCopies.Place(itemTemplate, Transform, System.Numerics.Vector2.Zero, curZ);
-            curZ += deltaZ;
-            yield return Yielders.GetWaitForSeconds(delayTime);
-        }
-        yield return EndlessCopies.HandOver();
+        EndlessCopies.Place(itemTemplate, Transform, System.Numerics.Vector2.Zero, curZ);
+        curZ += deltaZ;
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Brindle;
 using Tumble.Engine;
 
 namespace Tumble;
@@ -30,22 +28,24 @@ public sealed class carpet : BaseInfiniteEdge
 
     private Vector2? _startDelta;
 
-    protected override IEnumerator IE_Generate()
+    protected override void BeginTurn()
     {
         // The turns at the sides flip the step; a carpet taken again starts from the step it was given.
         _startDelta ??= delta;
         delta = _startDelta.Value;
         curPos = new Vector2(rect.xMin, rect.yMin);
-        for (int i = 0; i < step; i++)
-        {
-            EndlessCopies.Place(itemTemplate, Transform, curPos, 0);
-            if (curPos.X > rect.xMax || curPos.X < rect.xMin)
-            {
-                delta.X = -delta.X;
-                curPos.Y += delta.Y;
-            }
-            curPos.X += delta.X;
-            yield return Yielders.GetWaitForSeconds(deltaTime);
-        }
     }
+
+    protected override void PlaceNext()
+    {
+        EndlessCopies.Place(itemTemplate, Transform, curPos, 0);
+        if (curPos.X > rect.xMax || curPos.X < rect.xMin)
+        {
+            delta.X = -delta.X;
+            curPos.Y += delta.Y;
+        }
+        curPos.X += delta.X;
+    }
+
+    protected override bool HandsOver => false;
 }

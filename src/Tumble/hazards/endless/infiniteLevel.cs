@@ -34,6 +34,7 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
     protected override void Awake()
     {
         base.Awake();
+        EndlessClock.Prepare();
         var holder = new GameObject("Shelf", Transform);
         holder.SetActive(false);
         Shelf = new EndlessShelf(holder.Transform);

@@ -69,11 +69,13 @@ public sealed class Ticket
             var timer = go.GetComponent<DestroyTimer>() ?? go.AddComponent<DestroyTimer>();
             timer.frameCount = 0;
             timer.time = destoryTime;
-            var template = obj;
-            timer.recycle = done => line.Recycle(template, done);
+            timer.recycle = RecycleInto(line, obj);
         }
         return go;
     }
+
+    // Apart from Spawn: a lambda there would make its captured values a new object at every spawn, reuse included.
+    private static Action<GameObject> RecycleInto(TimeLine line, Template template) => done => line.Recycle(template, done);
 
     /// <summary>Puts <paramref name="t"/> where this ticket places its object, under its current parent.</summary>
     public void Place(Transform t)
