@@ -104,7 +104,8 @@ public sealed class SearchHistoryTests
         var given = new SearchOverrides { Beam = 8 };
         Assert.Equal(given, SearchHistory.OptionsFor(folder.Path, "Slow", given));
 
-        Assert.Equal(["Untimed", "Plain", "Old", "Slow", "Quick"],
+        // Never timed counts as a minute: after the long search, before the quick one.
+        Assert.Equal(["Slow", "Untimed", "Plain", "Old", "Quick"],
             SearchHistory.SlowestFirst(folder.Path, ["Quick", "Slow", "Old", "Plain", "Untimed"]));
 
         // What is recorded is what the search then runs with.

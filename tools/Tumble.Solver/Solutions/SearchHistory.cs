@@ -16,14 +16,17 @@ public static class SearchHistory
     public static SearchOverrides OptionsFor(string folder, string level, SearchOverrides? given) =>
         given ?? Stored(folder, level)?.Search ?? SearchOverrides.None;
 
+    /// <summary>A level never timed counts as this long: a typical search on this machine's cores.</summary>
+    public const double UntimedSeconds = 60;
+
     /// <summary>
-    /// The levels in the order to start their searches so that the whole ends soon after the longest: a level never
-    /// timed may be the longest of all, so those go first (the ones that needed options of their own first, then the
-    /// later ones, which are the bigger), then the longest known.
+    /// The levels in the order to start their searches so that the whole ends soon after the longest: longest
+    /// first, a level never timed counted as <see cref="UntimedSeconds"/>; of equals, the ones that needed options
+    /// of their own first, then the later ones, which are the bigger.
     /// </summary>
     public static string[] SlowestFirst(string folder, IReadOnlyList<string> levels) =>
         levels.Select((name, i) => (name, i, stored: Stored(folder, name)))
-            .OrderByDescending(l => l.stored?.SearchSeconds ?? double.PositiveInfinity)
+            .OrderByDescending(l => l.stored?.SearchSeconds ?? UntimedSeconds)
             .ThenByDescending(l => l.stored?.Search.IsEmpty == false)
             .ThenByDescending(l => l.i)
             .Select(l => l.name).ToArray();
