@@ -1,15 +1,15 @@
 namespace Tumble.Desktop.Tests;
 
 /// <summary>
-/// The last music level in the window: a jump before the track starts (its ripple spreading behind the
-/// avatar), then, once the music plays, the beat hazards, the spectrum bars along the foot and the first comment
-/// crossing the top. Kept as tests/Tumble.Desktop.Tests/Shots/music-ripple.png and music-02.png for a person to
-/// look at.
+/// The last music level in the window: its tile on the level-select path, a jump before the track starts (its
+/// ripple spreading behind the avatar), then, once the music plays, the beat hazards and rows of dashes, the
+/// spectrum bars along the foot and the first comment crossing the top. Kept as
+/// tests/Tumble.Desktop.Tests/Shots/music-select.png, music-ripple.png and music-03.png for a person to look at.
 /// </summary>
 public sealed class MusicLevelWindowTests : WindowHarness
 {
     /// <summary>The level's number on its tile: the last music level, just before the boss.</summary>
-    private const int MusicLevelNumber = 41;
+    private const int MusicLevelNumber = 42;
 
     private const string MusicLevelScript = """
         #!/bin/bash
@@ -20,17 +20,22 @@ public sealed class MusicLevelWindowTests : WindowHarness
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
         """ + "\n" + MenuSteps + "\n" + """
-        enter_current_level
-        wait_for "level shown: 41"
+        open_level_select
+        # The map opens at the current tile: the last music level, below the boss.
+        sleep 0.3
+        xdotool key --window "$wid" F12
+        wait_count "screenshot saved:" 1
+        xdotool key --window "$wid" Return
+        wait_for "level shown: 42"
         # Up to the ceiling while the track is still to start: nothing on the way yet.
         sleep 0.4
         tap 270 480; sleep 0.12
         xdotool key --window "$wid" F12
-        wait_count "screenshot saved:" 1
+        wait_count "screenshot saved:" 2
         # The first comment is cued ten seconds into the track, which starts a second after the level.
         sleep 12
         xdotool key --window "$wid" F12
-        wait_count "screenshot saved:" 2
+        wait_count "screenshot saved:" 3
         quit_from_level
         """ + "\n" + WindowScript.AwaitExit;
 
@@ -40,9 +45,9 @@ public sealed class MusicLevelWindowTests : WindowHarness
         using var run = new WindowRun("tumble-music-", MusicLevelScript, "540x960x24", data =>
             File.WriteAllBytes(Path.Combine(data, Game_Data.SaveFileName), new Game_Data { ChapterIndex = MusicLevelNumber - 1 }.Encode()));
         run.AssertCleanRun();
-        Assert.Equal(2, run.Screenshots.Length);
-        string[] names = ["music-ripple.png", "music-02.png"];
-        for (int i = 0; i < 2; i++)
+        Assert.Equal(3, run.Screenshots.Length);
+        string[] names = ["music-select.png", "music-ripple.png", "music-03.png"];
+        for (int i = 0; i < names.Length; i++)
         {
             var kept = Path.Combine(ShotsFolder(), names[i]);
             File.Copy(run.Screenshots[i], kept, overwrite: true);

@@ -35,25 +35,25 @@ public abstract class WindowHarness
 
     /// <summary>
     /// Shell steps through the menus of a fresh data folder, for scripts that define wait_for and start the game:
-    /// enter_level_one (the consent, "Continue", tile 1), enter_current_level (the same, then Enter on the
-    /// current tile) and quit_from_level (Esc, the pause window's way back to the level select, Esc to the title,
+    /// open_level_select (the consent, "Continue"), enter_level_one (the same, then tile 1),
+    /// enter_current_level (the same, then Enter on the current tile) and quit_from_level (Esc, the pause window's way back to the level select, Esc to the title,
     /// Esc and Enter to quit, each step once the window before it has opened). Positions are those of the 540 x 960
     /// window.
     /// </summary>
     protected const string MenuSteps = """
         tap() { xdotool mousemove --window "$wid" $1 $2; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
-        enter_level_one() {
+        open_level_select() {
           wait_for "title interactive"; sleep 0.7
           wid=$(xdotool search --onlyvisible --name Tumble | head -1)
           tap 377 640; sleep 0.5
           tap 270 570; wait_for "level select shown"; sleep 0.6
+        }
+        enter_level_one() {
+          open_level_select
           tap 120 805; wait_for "level shown: 1"
         }
         enter_current_level() {
-          wait_for "title interactive"; sleep 0.7
-          wid=$(xdotool search --onlyvisible --name Tumble | head -1)
-          tap 377 640; sleep 0.5
-          tap 270 570; wait_for "level select shown"; sleep 0.6
+          open_level_select
           # The keyboard's focus opens on the current tile, wherever the map has scrolled to.
           xdotool key --window "$wid" Return
         }

@@ -11,6 +11,7 @@ public sealed class MusicLevelTests
     {
         { "Music01", "music_pulse" },
         { "Music02", "music_drift" },
+        { "Music03", "music_rush" },
     };
 
     private static Play Enter(string level, Action<Play>? before = null)
@@ -53,7 +54,7 @@ public sealed class MusicLevelTests
         var hazardsPerMinute = new List<double>();
         string[] levels;
         using (var menus = new Play()) levels = menus.Game.Levels.Select(t => t.Name).Where(n => n.StartsWith("Music", StringComparison.Ordinal)).ToArray();
-        Assert.True(levels.Length >= 2, "music levels in the list: " + string.Join(", ", levels));
+        Assert.True(levels.Length >= 3, "music levels in the list: " + string.Join(", ", levels));
         foreach (var level in levels)
         {
             using var p = Enter(level);

@@ -20,7 +20,7 @@ public sealed class StoredScheduleTests
         using var runner = new LevelRunner();
         var stored = StoredSchedules.Names();
         Assert.Equal(runner.LevelNames.Order(StringComparer.Ordinal), stored);
-        Assert.Equal(42, runner.LevelNames.Count);
+        Assert.Equal(43, runner.LevelNames.Count);
         Assert.Equal("Level40", runner.LevelNames[^1]);
     }
 
@@ -62,7 +62,8 @@ public sealed class StoredScheduleTests
     {
         "Music01" => LevelMusic.Tracks["music_pulse"].Seconds,
         "Music02" => LevelMusic.Tracks["music_drift"].Seconds,
-        _ => LevelMusic.Tracks["music_rush"].Seconds,
+        "Music03" => LevelMusic.Tracks["music_rush"].Seconds,
+        _ => throw new ArgumentException(level + " has no track of its own", nameof(level)),
     };
 
     private static bool IsMusicLevel(string level) => level.StartsWith("Music", StringComparison.Ordinal);

@@ -64,6 +64,33 @@ public sealed class LevelSelectTests
         (a, b) => MathF.Abs(a.R - b.R) < 0.01f && MathF.Abs(a.G - b.G) < 0.01f && MathF.Abs(a.B - b.B) < 0.01f && MathF.Abs(a.A - b.A) < 0.01f,
         c => 0);
 
+    /// <summary>The shipped game's last music level, the one before the boss.</summary>
+    private const int LastMusicLevel = 41;
+
+    [Fact]
+    public void The_shipped_map_has_a_place_of_its_own_for_every_level_and_the_last_music_level_opens_from_its_tile()
+    {
+        using var p = new MenuPlay(prepare: w =>
+        {
+            Settings.SetInt(PrivacyConfirm.StateKey, 1);
+            File.WriteAllBytes(Game_Data.saveFileFullPath, new Game_Data { ChapterIndex = LastMusicLevel }.Encode());
+        });
+        p.OpenLevelSelect();
+        var levels = p.Game.Levels;
+        const int last = LastMusicLevel;
+        Assert.Equal("Music03", levels[last].Name);
+        Assert.Equal(last + 1, levels.Count - 1);
+        var places = Enumerable.Range(0, levels.Count).Select(i => p.Tile(i).Transform.LocalPosition).ToArray();
+        Assert.Equal(levels.Count, places.Distinct().Count());
+        // A level past the end of the placement table would be logged and stacked above the last place.
+        Assert.Empty(p.World.Errors);
+        Assert.True(p.TileOnScreen(p.Tile(last)), "the current tile is not on the screen");
+        Assert.Equal(LevelState.CURRENT, StateOf(p, last));
+        p.EnterLevel(last);
+        Assert.Equal(last, p.Game.CurLevelIndex);
+        Assert.NotNull(TimeLine.current);
+    }
+
     [Fact]
     public void A_shown_map_is_recoloured_not_rebuilt_after_a_level_is_passed()
     {

@@ -94,6 +94,36 @@ public sealed partial class LocalizeWordSourceTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(row.en), $"\"{text}\" has no en");
     }
 
+    /// <summary>The comments the music levels send across the top of the screen, read from the shipped level files.</summary>
+    public static TheoryData<string> CommentTexts()
+    {
+        var texts = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(RepoContent.Path("levels"), "Music*.json"))
+        {
+            if (file.EndsWith(".solution.json", StringComparison.Ordinal)) continue;
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            CollectComments(doc.RootElement, texts);
+        }
+        return new TheoryData<string>(texts);
+    }
+
+    private static void CollectComments(JsonElement node, SortedSet<string> texts)
+    {
+        if (node.ValueKind == JsonValueKind.Object)
+        {
+            if (node.TryGetProperty("type", out var type) && type.GetString() == "Tumble.CommentLook"
+                && node.TryGetProperty("values", out var values) && values.TryGetProperty("text", out var text))
+                texts.Add(text.GetString()!);
+            foreach (var p in node.EnumerateObject()) CollectComments(p.Value, texts);
+        }
+        else if (node.ValueKind == JsonValueKind.Array)
+            foreach (var e in node.EnumerateArray()) CollectComments(e, texts);
+    }
+
+    [Theory]
+    [MemberData(nameof(CommentTexts))]
+    public void Every_comment_of_the_music_levels_has_both_translations(string text) => Every_shown_text_has_both_translations(text);
+
     [Fact]
     public void Every_row_has_all_three_languages_and_keeps_the_placeholders_and_line_breaks_of_its_source()
     {
