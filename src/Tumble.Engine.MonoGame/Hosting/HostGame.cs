@@ -80,7 +80,7 @@ internal sealed class HostGame : Game
         _target = new RenderTarget2D(GraphicsDevice, _options.GameWidth, _options.GameHeight, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _present = new SpriteBatch(GraphicsDevice);
-        _painter = new DrawListPainter(GraphicsDevice, FontLibrary.Create());
+        _painter = new DrawListPainter(GraphicsDevice, FontLibrary.TakeOrCreate());
         DrawList.TextMeasurer = _painter.MeasureText;
         SceneCapture.Renderer = RenderCapture;
         SdlInputWatch.Install();

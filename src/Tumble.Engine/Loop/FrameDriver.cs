@@ -105,7 +105,7 @@ public sealed partial class World
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (r is null || !r.IsActiveAndEnabled) continue;
             list.CurrentSpace = r.space;
             list.CurrentSortingLayer = r.sortingLayer;
             list.CurrentOrder = r.orderInLayer;

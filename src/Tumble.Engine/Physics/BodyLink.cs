@@ -21,6 +21,9 @@ internal sealed class BodyLink
     public int Index = -1;
     public int MoverIndex = -1;
 
+    /// <summary>Brought back by its object's reinstatement: placed as a new body is when it is switched on.</summary>
+    public bool PlaceAsNew;
+
     /// <summary>The scale the shapes were built for; a change rebuilds them.</summary>
     public Vector2 BuiltScale;
 

@@ -34,6 +34,16 @@ public abstract class Collider : Behaviour
     internal bool Parked;
     internal readonly List<Fixture> Fixtures = new(1);
 
+    /// <summary>
+    /// The fixtures that last left the solver, solid and trigger ones apart, kept while they still fit (the same
+    /// shape and scale), so a collider that leaves and comes back (its object switched off and on with a rigid
+    /// body) or switches between solid and trigger and back builds none.
+    /// </summary>
+    internal readonly SpareFixtures SpareSolid = new(), SpareTrigger = new();
+
+    /// <summary>Grows with every change of what the shapes are built from.</summary>
+    internal int ShapeVersion;
+
     /// <summary>Distance proxies of the fixtures' children for the trigger sweep; built on first use.</summary>
     internal DistanceProxy[]? SweepProxies;
 
@@ -124,7 +134,11 @@ public abstract class Collider : Behaviour
     /// <summary>Point in the body frame, in metres, of a local point in units.</summary>
     private protected Vector2 ToBodyFrame(Vector2 local, Vector2 scale) => (local + _offset) * scale * PhysicsUnits.MetresPerUnit;
 
-    private protected void ShapeChanged() => Link?.World.UpdateShapes(this);
+    private protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        Link?.World.UpdateShapes(this);
+    }
 
     private protected string Where => IsAttached ? Transform.HierarchyPath : "(detached)";
 
@@ -163,4 +177,12 @@ public abstract class Collider : Behaviour
             if (comps[i] is Rigidbody rb && !rb.IsDestroyed && !rb.Releasing) return rb;
         return null;
     }
+}
+
+/// <summary>Fixtures of one kind that left the solver, with what their shapes were built from.</summary>
+internal sealed class SpareFixtures
+{
+    public readonly List<Fixture> List = new(1);
+    public int Shape = -1;
+    public Vector2 Scale;
 }

@@ -230,6 +230,34 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Solver.Remove(link.Body);
     }
 
+    /// <summary>
+    /// A retired object's body leaves the world as a destroyed one does (the last link takes its place in the
+    /// list), keeping its fixtures for <see cref="Restore"/>.
+    /// </summary>
+    internal void Withdraw(BodyLink link)
+    {
+        if (link.Index < 0) return;
+        RemoveMover(link);
+        int last = _links.Count - 1;
+        var moved = _links[last];
+        _links[link.Index] = moved;
+        moved.Index = link.Index;
+        _links.RemoveAt(last);
+        link.Index = -1;
+        Solver.Remove(link.Body);
+    }
+
+    /// <summary>The body comes back at the end of the lists, as a new one is made; placed when switched on, as a new one is.</summary>
+    internal void Restore(BodyLink link)
+    {
+        if (link.Index >= 0) return;
+        Solver.Add(link.Body);
+        link.Index = _links.Count;
+        _links.Add(link);
+        if (link.IsMover) AddMover(link);
+        link.PlaceAsNew = true;
+    }
+
     internal void MoverChanged(BodyLink link)
     {
         if (link.IsMover) AddMover(link);
@@ -261,12 +289,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         // Disabling ends the body's touches at once; the ends are queued like any other.
         body.Enabled = enabled;
         if (!enabled) return;
-        // The transform may have moved meanwhile, and a re-enabled body finds its contacts only when placed.
+        // The transform may have moved meanwhile, and a re-enabled body finds its contacts only when placed. A body
+        // brought back with its object finds them at the next step, as a new body does.
         link.Transform.HasChanged = false;
         var t = link.Transform;
         var p = PhysicsUnits.ToMetres(t.Position);
         float a = t.Rotation * PhysicsUnits.DegToRad;
-        body.SetTransform(ref p, a);
+        if (link.PlaceAsNew) body.SetTransformIgnoreContacts(ref p, a);
+        else body.SetTransform(ref p, a);
+        link.PlaceAsNew = false;
         link.SyncedPosition = p;
         link.SyncedAngle = a;
     }
@@ -362,6 +393,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (!inPlace)
         {
             RemoveFixtures(collider);
+            // What just left has the old shape: it must not come back as the new one.
+            collider.SpareSolid.Shape = collider.SpareTrigger.Shape = -1;
             AddFixtures(collider, _shapeScratch);
             return;
         }
@@ -388,6 +421,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private void AddFixtures(Collider collider, List<Shape>? built = null)
     {
         var link = collider.Link!;
+        if (built is null && TakeSpare(collider, link)) return;
         if (built is null)
         {
             _shapeScratch.Clear();
@@ -406,11 +440,38 @@ public sealed class PhysicsWorld : IFixedStepSystem
         built.Clear();
     }
 
+    /// <summary>The fixtures that left last come back when nothing they were built from has changed since.</summary>
+    private static bool TakeSpare(Collider collider, BodyLink link)
+    {
+        var kept = collider.IsTrigger ? collider.SpareTrigger : collider.SpareSolid;
+        var spare = kept.List;
+        if (spare.Count == 0 || kept.Shape != collider.ShapeVersion || kept.Scale != link.BuiltScale) return false;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var f = spare[i];
+            f.Friction = collider.Friction;
+            f.Restitution = collider.Restitution;
+            link.Body.Add(f);
+            collider.Fixtures.Add(f);
+        }
+        spare.Clear();
+        return true;
+    }
+
     private static void RemoveFixtures(Collider collider)
     {
-        var body = collider.Link!.Body;
+        var link = collider.Link!;
+        var body = link.Body;
         // Touches that end here are queued by the end-contact callback before the generation moves on.
         for (int i = collider.Fixtures.Count - 1; i >= 0; i--) body.Remove(collider.Fixtures[i]);
+        if (collider.Fixtures.Count > 0)
+        {
+            var kept = collider.Fixtures[0] is TriggerFixture ? collider.SpareTrigger : collider.SpareSolid;
+            kept.List.Clear();
+            kept.List.AddRange(collider.Fixtures);
+            kept.Shape = collider.ShapeVersion;
+            kept.Scale = link.BuiltScale;
+        }
         collider.Fixtures.Clear();
         collider.SweepProxies = null;
         collider.Generation++;

@@ -37,6 +37,9 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>Kept out of play by <see cref="World.Retire"/> until <see cref="World.Reinstate"/>.</summary>
+    public bool Retired { get; internal set; }
+
     public bool ActiveInHierarchy
     {
         get

@@ -9,20 +9,21 @@ namespace Tumble.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private readonly List<Behaviour> _fixed = new();
-    private readonly List<Behaviour> _update = new();
-    private readonly List<Behaviour> _late = new();
+    // A slot is null once its behaviour was withdrawn (its object retired); slots are dropped at the end of the frame.
+    private readonly List<Behaviour?> _fixed = new();
+    private readonly List<Behaviour?> _update = new();
+    private readonly List<Behaviour?> _late = new();
     private readonly List<Behaviour> _pendingStart = new();
     private bool _anyDestroyed;
 
     private static readonly Dictionary<Type, HookSet> Hooks = new();
-    private static readonly Predicate<Behaviour> IsDead = b => b.IsDestroyed;
-    private static readonly Predicate<Renderer> IsDeadRenderer = b => b.IsDestroyed;
+    private static readonly Predicate<Behaviour?> IsDead = b => b is null || b.IsDestroyed;
+    private static readonly Predicate<Renderer?> IsDeadRenderer = b => b is null || b.IsDestroyed;
 
     [Flags]
     private enum HookSet { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
-    public readonly List<Renderer> Renderers = new();
+    public readonly List<Renderer?> Renderers = new();
 
     public void Register(Behaviour b)
     {
@@ -31,6 +32,28 @@ internal sealed class Lifecycle
         if ((hooks & HookSet.Fixed) != 0) _fixed.Add(b);
         if ((hooks & HookSet.Update) != 0) _update.Add(b);
         if ((hooks & HookSet.Late) != 0) _late.Add(b);
+    }
+
+    /// <summary>
+    /// Takes a behaviour of a retired object out of the per-frame lists, as destroying it would; registering it
+    /// again puts it at their ends, where a new behaviour goes.
+    /// </summary>
+    public void Withdraw(Behaviour b)
+    {
+        if (b is Renderer r) Vacate(Renderers, r);
+        var hooks = HooksOf(b.GetType());
+        if ((hooks & HookSet.Fixed) != 0) Vacate(_fixed, b);
+        if ((hooks & HookSet.Update) != 0) Vacate(_update, b);
+        if ((hooks & HookSet.Late) != 0) Vacate(_late, b);
+    }
+
+    // The slot empties rather than closes, so that a list being walked at that moment loses no one.
+    private void Vacate<T>(List<T?> list, T b) where T : Behaviour
+    {
+        int at = list.IndexOf(b);
+        if (at < 0) return;
+        list[at] = null;
+        _anyDestroyed = true;
     }
 
     private static HookSet HooksOf(Type t)
@@ -145,13 +168,13 @@ internal sealed class Lifecycle
     public void RunUpdate() => Run(_update, 1);
     public void RunLateUpdate() => Run(_late, 2);
 
-    private void Run(List<Behaviour> list, int which)
+    private void Run(List<Behaviour?> list, int which)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (!b.EnabledCalled || !b.Started || b.IsDestroyed) continue;
+            if (b is null || !b.EnabledCalled || !b.Started || b.IsDestroyed) continue;
             try
             {
                 switch (which)

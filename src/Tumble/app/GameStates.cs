@@ -116,8 +116,10 @@ public sealed class DeathState : GameState<DeathState>
 
     private static IEnumerator IE_TimeScale()
     {
-        if (Game.Player.IsAlive()) Destroy(Game.Player!.GameObject);
+        // The avatar leaves at the end of this frame, where it used to be destroyed, and waits for the level's reset.
+        var player = Game.Player.IsAlive() ? Game.Player : null;
         yield return Yielders.EndOfFrame;
+        PutAwayAvatar(player);
         Time.TimeScale = SlowScale;
         yield return Yielders.GetWaitForSeconds(SlowSeconds);
         Time.TimeScale = 1;
@@ -132,7 +134,7 @@ public sealed class DeathState : GameState<DeathState>
             GameStateManager.Instance.ChangeState(DungeoState.Instance);
             return;
         }
-        if (Game.Player.IsAlive()) Destroy(Game.Player!.GameObject);
+        PutAwayAvatar(Game.Player);
         if (TimeLineRef.HasCurrent)
         {
             Game.Windows.ShowReborn();
@@ -146,6 +148,13 @@ public sealed class DeathState : GameState<DeathState>
     }
 
     public override void OnExit() => Time.TimeScale = 1;
+
+    private static void PutAwayAvatar(MainPlayer? player)
+    {
+        if (!player.IsAlive()) return;
+        if (Game.curLevel.IsAlive()) Game.curLevel!.PutAwayAvatar(player!);
+        else Destroy(player!.GameObject);
+    }
 }
 
 /// <summary>A state that hides every window; nothing in the game leads to it.</summary>

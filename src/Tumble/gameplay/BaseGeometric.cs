@@ -50,7 +50,7 @@ public abstract class BaseGeometric : Box2DEntity, IContactHandler, ITriggerHand
     public virtual void OnLanded()
     {
         var player = Game.Player!;
-        if (player.FxTuoWei.IsAlive()) Destroy(player.FxTuoWei);
+        player.PutAwayTrail();
         var res = ResourceData.Instance;
         Sfx.Play(res.AudioOnWall);
         if (Game.curLevel.IsAlive())

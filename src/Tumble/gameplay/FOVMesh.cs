@@ -68,7 +68,7 @@ public sealed class FOVMesh : Behaviour
     protected override void LateUpdate()
     {
         if (mesh is null) return;
-        if (!pGo.IsAlive())
+        if (!pGo.IsAlive() || pGo!.Retired)
         {
             pGo = Game.Player.IsAlive() ? Game.Player!.GameObject : null;
             if (pGo is null) return;

@@ -51,7 +51,8 @@ public sealed class FollowPlayer : Behaviour
     /// <summary>One frame of following (public for tests of the dead zone).</summary>
     public void Follow(float dt)
     {
-        if (!startWorld || !Player.IsAlive()) return;
+        // An avatar put away after a death is as gone as a destroyed one: the camera waits for the next.
+        if (!startWorld || !Player.IsAlive() || Player!.GameObject.Retired) return;
         var o = Game.curLevel.IsAlive() ? Game.curLevel!.camerOutLine : null;
         var cam = Transform.Position;
         targetPosition = Player!.Position - cam;

@@ -39,8 +39,7 @@ public sealed class GateGeometricLine : BaseGeometric
         var v = player!.velocity;
         float along = v == Vector2.Zero ? 0 : Vector2.Dot(Transform.Up, Vector2.Normalize(v));
         dot = along < 0 ? 1 : -1;
-        if (player.FxTuoWei.IsAlive()) Destroy(player.FxTuoWei);
-        player.FxTuoWei = null;
+        player.PutAwayTrail();
         Gate();
     }
 
@@ -58,12 +57,7 @@ public sealed class GateGeometricLine : BaseGeometric
             player!.Velocity = brother!.Transform.Up * dot * player.jumpSpeed;
         yield return Yielders.PhysicsStep;
         player = Game.Player;
-        var trail = ResourceData.HasInstance ? ResourceData.Instance.FXTuoWei : null;
-        if (player.IsAlive() && !player!.FxTuoWei.IsAlive() && trail is not null)
-        {
-            player.FxTuoWei = trail.Instantiate(player.Transform);
-            player.FxTuoWei.Transform.Position = player.Transform.Position;
-        }
+        if (player.IsAlive()) player!.ShowTrail();
         yield return Yielders.PhysicsStep;
         if (brother.IsAlive())
         {

@@ -184,16 +184,73 @@ public class Level : Behaviour
         foreach (var m in PassLevelConfig.list.ToArray()) m.Generate();
     }
 
+    /// <summary>
+    /// Puts the avatar at the level's start: the one put away at the last death (<see cref="PutAwayAvatar"/>) when
+    /// there is one, brought back exactly as a new copy would stand, so a death builds nothing, or a new copy.
+    /// </summary>
     public void CreatePlayer()
     {
-        if (Game.Player.IsAlive()) DestroyImmediate(Game.Player!.GameObject);
+        if (Game.Player.IsAlive()) PutAwayAvatar(Game.Player!);
         var template = ResourceData.Instance.MainPlayer;
         if (MainPlayerConfig.list.Count == 0 || template is null) return;
         var marker = MainPlayerConfig.list[0];
-        var go = template.Instantiate(marker.Transform.Parent);
+        var go = TakeBackAvatar(template, marker.Transform.Parent);
+        if (go is null)
+        {
+            go = template.Instantiate(marker.Transform.Parent);
+            var t = go.Transform;
+            _avatarMade = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+            _avatarTemplate = template;
+        }
         go.Name = template.Name;
         go.Transform.Position = marker.Transform.Position;
         if (Game.HasInstance && Game.Instance.bSpeedDown && Game.Player.IsAlive()) Game.Player!.speed *= 0.5f;
+    }
+
+    private GameObject? _keptAvatar, _avatarShelf;
+    private Template? _avatarTemplate;
+    private (Vector2 Position, float Rotation, Vector2 Scale) _avatarMade;
+
+    /// <summary>
+    /// Takes the avatar out of play where it would be destroyed (a death, a level reset): retired under the level,
+    /// out of its registry and no longer <see cref="Game.Player"/>, kept for the next <see cref="CreatePlayer"/>.
+    /// </summary>
+    public void PutAwayAvatar(MainPlayer player)
+    {
+        var go = player.GameObject;
+        if (!go.IsAlive() || go.IsDestroyPending || go.Retired) return;
+        player.PutAway();
+        World.Current.Retire(go);
+        if (!_avatarShelf.IsAlive())
+        {
+            _avatarShelf = new GameObject("KeptAvatar", Transform);
+            _avatarShelf.SetActive(false);
+        }
+        go.Transform.SetParent(_avatarShelf!.Transform, worldPositionStays: false);
+        if (_keptAvatar.IsAlive() && _keptAvatar != go) Destroy(_keptAvatar);
+        _keptAvatar = go;
+    }
+
+    // The kept avatar, set back to a new copy's state and pose under the marker's parent, then reinstated: its
+    // parts rejoin every list at the end, where a new copy's go, so the level steps exactly as with a new one.
+    private GameObject? TakeBackAvatar(Template template, Transform? parent)
+    {
+        var go = _keptAvatar;
+        _keptAvatar = null;
+        if (!go.IsAlive() || template != _avatarTemplate || go!.GetComponent<MainPlayer>() is not { } player)
+        {
+            if (go.IsAlive()) Destroy(go);
+            return null;
+        }
+        var t = go.Transform;
+        t.SetParent(parent, worldPositionStays: false);
+        t.LocalPosition = _avatarMade.Position;
+        t.LocalRotation = _avatarMade.Rotation;
+        t.LocalScale = _avatarMade.Scale;
+        player.ResetAsNew();
+        World.Current.Reinstate(go);
+        player.TakenBack();
+        return go;
     }
 
     /// <summary>

@@ -14,13 +14,15 @@ public class MainPlayer : BaseAvatarEntity
 {
     public const string PlayerTag = "Player";
     public const float CatchRayLength = 100f;
+    private const float StartSpeed = 400, StartJumpSpeed = 8000;
+    private static readonly Vector2 StartSize = new(100, 100);
 
     public bool bSetJumpFalseNextStep;
     public bool jump;
     public bool canHurt = true;
     public bool needReCreate = true;
-    public float speed = 400;
-    public float jumpSpeed = 8000;
+    public float speed = StartSpeed;
+    public float jumpSpeed = StartJumpSpeed;
     private Rigidbody? _rigidbody;
     public Vector2 velocity;
     public Vector2 moveDir;
@@ -104,6 +106,11 @@ public class MainPlayer : BaseAvatarEntity
     protected override void Awake()
     {
         base.Awake();
+        BecomeTheAvatar();
+    }
+
+    private void BecomeTheAvatar()
+    {
         Game.Player = this;
         var body = Rigidbody;
         body.BodyType = RigidbodyType.Dynamic;
@@ -158,11 +165,7 @@ public class MainPlayer : BaseAvatarEntity
         curGeometric!.OnJump();
         var res = ResourceData.Instance;
         Sfx.Play(res.AudioJump);
-        if (!FxTuoWei.IsAlive() && res.FXTuoWei is not null)
-        {
-            FxTuoWei = res.FXTuoWei.Instantiate(Transform);
-            FxTuoWei.Transform.Position = Transform.Position;
-        }
+        ShowTrail();
         float angle = ForwardAngle;
         if (Game.curLevel.IsAlive()) Bursts.Spawn(res.FXJump, Game.curLevel!.Transform, Transform.Position, angle);
         var look = IconAnimator;
@@ -214,7 +217,78 @@ public class MainPlayer : BaseAvatarEntity
     }
 
     /// <summary>The avatar's size in world units (its rectangle).</summary>
-    public Vector2 size = new(100, 100);
+    public Vector2 size = StartSize;
+
+    /// <summary>
+    /// Put away after a death instead of destroyed (see <see cref="Level.CreatePlayer"/>): it leaves the level's
+    /// registry and is no longer the avatar, as when destroyed; its trail is put away with it.
+    /// </summary>
+    internal void PutAway()
+    {
+        list.Remove(this);
+        if (Game.Player == this) Game.Player = null;
+        PutAwayTrail();
+    }
+
+    /// <summary>
+    /// The flight's trail behind the avatar: the one put away at the last landing comes back empty, as a new one
+    /// would be, so a jump builds no trail; the first is made from <see cref="ResourceData.FXTuoWei"/>.
+    /// </summary>
+    public void ShowTrail()
+    {
+        if (FxTuoWei.IsAlive() && FxTuoWei!.Retired)
+        {
+            FxTuoWei.Transform.Position = Transform.Position;
+            FxTuoWei.GetComponent<TrailRenderer>()?.Clear();
+            World.Current.Reinstate(FxTuoWei);
+            return;
+        }
+        var trail = ResourceData.HasInstance ? ResourceData.Instance.FXTuoWei : null;
+        if (FxTuoWei.IsAlive() || trail is null) return;
+        FxTuoWei = trail.Instantiate(Transform);
+        FxTuoWei.Transform.Position = Transform.Position;
+    }
+
+    /// <summary>A trail is drawn behind the avatar now.</summary>
+    public bool TrailShowing => FxTuoWei.IsAlive() && !FxTuoWei!.Retired;
+
+    /// <summary>The trail ends (a landing, a gate, a death): it is put away for the next flight.</summary>
+    public void PutAwayTrail()
+    {
+        if (FxTuoWei.IsAlive()) World.Current.Retire(FxTuoWei!);
+    }
+
+    /// <summary>
+    /// Taken back for a new run: everything a run changed goes back to how a new avatar stands (its pose is the
+    /// caller's), before it is reinstated.
+    /// </summary>
+    internal void ResetAsNew()
+    {
+        bSetJumpFalseNextStep = jump = false;
+        canHurt = needReCreate = true;
+        speed = StartSpeed;
+        jumpSpeed = StartJumpSpeed;
+        velocity = moveDir = Vector2.Zero;
+        lastGeometric = curGeometric = null;
+        protectRoutine = null;
+        _hits.Clear();
+        size = StartSize;
+        var body = Rigidbody;
+        body.Paused = false;
+        body.Velocity = Vector2.Zero;
+        body.AngularVelocity = 0;
+        var box = BoxCollider;
+        box.Enabled = true;
+        box.IsTrigger = false;
+        if (IconAnimator is AvatarLook look) look.ResetAsNew();
+    }
+
+    /// <summary>Reinstated: in the level's registry again and the avatar, as a new one is when it wakes.</summary>
+    internal void TakenBack()
+    {
+        if (!list.Contains(this)) list.Add(this);
+        BecomeTheAvatar();
+    }
 
     public void OnPlayerDeath()
     {
@@ -223,7 +297,7 @@ public class MainPlayer : BaseAvatarEntity
         Game.curLevel?.Shake(1);
         Velocity = Vector2.Zero;
         bSetJumpFalseNextStep = true;
-        if (FxTuoWei.IsAlive()) Destroy(FxTuoWei);
+        PutAwayTrail();
     }
 
     /// <summary>Starts (or restarts) the protective blink.</summary>

@@ -30,7 +30,7 @@ public sealed class PlayerKeepCenter : Box2DEntity
 
     protected override void Update()
     {
-        if (!Player.IsAlive() || Player!.Position.Y <= PlayerUp) return;
+        if (!Player.IsAlive() || Player!.GameObject.Retired || Player.Position.Y <= PlayerUp) return;
         float v = 0;
         Smoothing.SmoothDamp(Player.Position.Y, PlayerUp, ref v, SmoothTime, Time.DeltaTime);
         Transform.Position += new Vector2(0, v);

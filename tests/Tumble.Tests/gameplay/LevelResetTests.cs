@@ -6,8 +6,8 @@ using Xunit;
 namespace Tumble.Tests.gameplay;
 
 /// <summary>
-/// A level played again after a fatal death (its reset) or a restart stands exactly as a new one: its stored
-/// schedule wins at the same step along the same path. The second run starts from a level left mid-way, with the
+/// A level played again after a fatal death (its reset, which takes back the avatar it put away) or a restart stands
+/// exactly as a new one: its stored schedule wins at the same step along the same path. The second run starts from a level left mid-way, with the
 /// avatar gone from its first piece, hiding lines in their cycles, gates, switches and hazards where they were.
 /// A level change whose frames are long and uneven (as in a window on a busy machine) brings the level to play
 /// in the same state as frames of one step each.
@@ -46,6 +46,7 @@ public sealed class LevelResetTests
         int cut = taps[taps.Count / 2] + 15;
         var cutShort = PlayRun(play, taps, stopAfter: cut);
         Assert.Same(cutShort, RunRecorder.Current.Running);
+        var avatar = Game.Player;
         switch (again)
         {
             case Again.AfterDeath:
@@ -66,6 +67,8 @@ public sealed class LevelResetTests
         Assert.Equal(fresh.Steps, second.Steps);
         Assert.Equal(fresh.Taps, second.Taps);
         Assert.Equal(fresh.Path, second.Path);
+        // After a death the level takes back the avatar it put away, rather than building a new one.
+        if (again == Again.AfterDeath) Assert.Same(avatar, Game.Player);
         Assert.Empty(play.World.Errors);
     }
 

@@ -164,9 +164,9 @@ public sealed class TrackPieceRuleTests
         Assert.Equal(new Vector2(vx, vy) * 8000, player.Rigidbody.Velocity);
         Assert.Equal("Bottom", player.curGeometric!.Name);
         Assert.True(player.jump);
-        Assert.False(player.FxTuoWei.IsAlive(), "the trail is cut at the gate");
+        Assert.False(player.TrailShowing, "the trail is cut at the gate");
         p.Frames(1);
-        Assert.True(player.FxTuoWei.IsAlive(), "and grows again one step later");
+        Assert.True(player.TrailShowing, "and grows again one step later");
         p.Frames(2);
         Assert.False(b.bCollision);
         Assert.False(b.BoxCollider.IsTrigger);

@@ -22,6 +22,15 @@ public sealed class AvatarLook : Renderer, IAvatarLook, ITinted
 
     public string State => _state;
 
+    /// <summary>Back to a new avatar's look: no state, no tint, unturned.</summary>
+    internal void ResetAsNew()
+    {
+        _tint = Color.White;
+        _state = "";
+        _stateTime = 0;
+        Transform.LocalRotation = 0;
+    }
+
     public void Play(string state)
     {
         _state = state;
