@@ -25,6 +25,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         Log.MessageReceived += WriteToConsole;
+        Boot.WarmUp();
         bool quitAtTitle = args.Contains(QuitAtTitleSwitch, StringComparer.Ordinal);
         Log.MessageReceived += e => ReportStartup(e, quitAtTitle);
         GameWindowHost.PointerQueued += e =>

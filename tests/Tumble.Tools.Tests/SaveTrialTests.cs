@@ -74,23 +74,77 @@ public sealed class SaveTrialTests
             File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
     }
 
-    private static (int Exit, string[] Lines) Play(string dataHome, int saves)
+    [NonRootFact]
+    public void Files_that_cannot_be_read_are_told_and_never_written_over()
+    {
+        using var temp = new TempFolder();
+        var dataHome = Directory.CreateDirectory(Path.Join(temp.Path, "data")).FullName;
+        var folder = Directory.CreateDirectory(Path.Join(dataHome, "Tumble")).FullName;
+        // What an earlier run kept: settings, counts, runs and a best, each in a file the player cannot read now
+        // (another user's, or a permission changed by hand), in a folder the game may write.
+        var kept = new Dictionary<string, string>
+        {
+            ["settings.json"] = "{ \"AudioMute_BGM\": { \"i\": 1 }, \"PrivacyState\": { \"i\": 1 } }",
+            ["Tumble.stats"] = "{\"levels\":{\"Level01\":{\"attempts\":40,\"deaths\":30,\"wins\":10,\"bestSteps\":900,\"playedSteps\":50000}}}",
+            ["Tumble.replays"] = "{\"best\":{},\"last\":{\"level\":\"Level01\",\"levelVersion\":\"v\",\"taps\":[],\"steps\":900}}",
+            ["Tumble.endless"] = "best=321.5\n",
+        };
+        foreach (var (name, text) in kept) File.WriteAllText(Path.Join(folder, name), text);
+        File.SetUnixFileMode(temp.Path, (UnixFileMode)0b111_101_101);
+        File.SetUnixFileMode(dataHome, (UnixFileMode)0b111_101_101);
+        File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+        // No one but root may read them, and the game never runs as root here.
+        foreach (var name in kept.Keys) File.SetUnixFileMode(Path.Join(folder, name), UnixFileMode.None);
+
+        var (exit, lines) = Play(dataHome, saves: 2);
+
+        Assert.True(exit == 0, "the game did not play on: " + string.Join("\n", lines));
+        Assert.Contains("saved 2", lines);
+        foreach (var (name, text) in kept)
+        {
+            Assert.Equal(text, File.ReadAllText(Path.Join(folder, name)));
+            var told = Assert.Single(lines, l => l.Contains(Path.Join(folder, name), StringComparison.Ordinal));
+            Assert.Contains("not written this session", told);
+        }
+        // Only the save (made afresh, since none was there) and its companions were written beside them.
+        Assert.Equal(["SoundCache", "Tumble.endless", "Tumble.replays", "Tumble.save", "Tumble.save.bak", "Tumble.save.sum", "Tumble.stats", "cloud", "settings.json"],
+            Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Killing_the_game_in_the_middle_of_its_writes_leaves_every_file_whole_and_loses_no_step()
+    {
+        var (exit, lines) = Run(null, asNobody: false, TimeSpan.FromSeconds(240), "kill", "--runs", "24", "--parallel", "3", "--seed", "20261225");
+
+        Assert.True(exit == 0, string.Join("\n", lines));
+        // Every file after every kill holds the step being written or the one before; the next start loads it.
+        foreach (var kind in new[] { "save", "backup", "cloud", "settings", "stats", "replays", "endless" })
+            Assert.Matches(@"^" + kind + @"\s+\d+\s+\d+\s+0\s+0$", Assert.Single(lines, l => l.StartsWith(kind + " ", StringComparison.Ordinal)));
+        Assert.Matches(@"^next start\s+\d+\s+\d+\s+0\s", Assert.Single(lines, l => l.StartsWith("next start", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.EndsWith("left over after the last start: 0", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("fault:", StringComparison.Ordinal));
+    }
+
+    private static (int Exit, string[] Lines) Play(string dataHome, int saves) =>
+        Run(dataHome, asNobody: Environment.UserName == "root", TimeSpan.FromSeconds(90), "play", "--saves", saves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static (int Exit, string[] Lines) Run(string? dataHome, bool asNobody, TimeSpan limit, params string[] args)
     {
         var trial = Path.Join(ContentBuilderTests.RepoRoot(), "tools", "Tumble.SaveTrial", "bin", Configuration(), "net10.0", "Tumble.SaveTrial.dll");
         Assert.True(File.Exists(trial), "the trial tool is not built at " + trial);
-        bool root = Environment.UserName == "root";
-        var psi = new ProcessStartInfo(root ? "/usr/bin/setpriv" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (root)
+        var psi = new ProcessStartInfo(asNobody ? "/usr/bin/setpriv" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (asNobody)
             foreach (var a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { trial, "play", "--saves", saves.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = dataHome;
+        psi.ArgumentList.Add(trial);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (dataHome is not null) psi.Environment["XDG_DATA_HOME"] = dataHome;
         // Somewhere the other user may write, for the runtime's own files.
         psi.Environment["HOME"] = Path.GetTempPath();
         psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the game did not finish: " + stdout.Result);

@@ -6,12 +6,15 @@ namespace Tumble.SaveTrial;
 /// <summary>
 /// The game as a player's run would have it, headless: the real first scene, the desktop's cloud stand-in, the
 /// save loaded as the title window loads it. Then every step raises the level index through the game's own path
-/// (which saves the record and mirrors it to the cloud copy) and writes a setting, each step announced on stdout
-/// before it starts and after it ends, so that whoever kills this process knows what was on its way to the disk.
+/// (which saves the record and mirrors it to the cloud copy), writes a setting, and ends a run of
+/// <see cref="TrialLevel"/> that the statistics, the kept runs and the endless best all take (each then holds the
+/// step: the time played, the last run's length, the best), each step announced on stdout before it starts and
+/// after it ends, so that whoever kills this process knows what was on its way to the disk.
 /// </summary>
 internal static class PlayingChild
 {
     public const string SettingKey = "SaveTrialStep";
+    public const string TrialLevel = "Level01";
 
     public static int Run(int saves)
     {
@@ -19,6 +22,7 @@ internal static class PlayingChild
         Log.MessageReceived += e =>
         {
             if (e.Level >= LogLevel.Error) Say("error " + OneLine(e.Message));
+            else if (e.Level == LogLevel.Warning) Say("warning " + OneLine(e.Message));
         };
         var host = new HeadlessHost();
         Game_Data.CloudStore = new FolderCloudStore();
@@ -39,6 +43,7 @@ internal static class PlayingChild
             Say("save " + step);
             Game.Instance.CurLevelIndex = step;
             Settings.SetInt(SettingKey, step);
+            EndRun(step);
             Say("saved " + step);
             host.Step();
         }
@@ -50,6 +55,17 @@ internal static class PlayingChild
             output.WriteLine(line);
             output.Flush();
         }
+    }
+
+    /// <summary>A run of the trial level whose counts bring each of the game's run files to <paramref name="step"/>.</summary>
+    private static void EndRun(int step)
+    {
+        var stats = LevelStatistics.Current;
+        var played = stats.Of(TrialLevel).PlayedSteps;
+        var run = new RunRecord { Level = TrialLevel, LevelVersion = "trial", Steps = (int)Math.Max(1, step - played) };
+        stats.Count(run, RunEnd.Died);
+        ReplayStore.Current.Keep(new RunRecord { Level = TrialLevel, LevelVersion = "trial", Steps = step });
+        EndlessRecords.Current.RunEnded(step);
     }
 
     private static int Fail(string why)

@@ -14,7 +14,7 @@ internal enum Found { Old, New, Corrupt, Missing }
 /// </summary>
 internal static partial class TrialFiles
 {
-    public static readonly string[] Kinds = ["save", "backup", "cloud", "settings"];
+    public static readonly string[] Kinds = ["save", "backup", "cloud", "settings", "stats", "replays", "endless"];
 
     public static Found[] Judge(string folder, int completed, int announced)
     {
@@ -25,7 +25,19 @@ internal static partial class TrialFiles
             JudgeRecord(Path.Join(folder, Game_Data.BackupFileName), check, completed, announced),
             JudgeCloud(Path.Join(folder, FolderCloudStore.DefaultFolderName, Game_Data.CloudDataName), completed, announced),
             JudgeSettings(Path.Join(folder, Settings.FileName), completed, announced),
+            JudgeKept(Path.Join(folder, LevelStatistics.FileName), completed, announced,
+                b => LevelStatistics.Parse(b, out _)?.Levels.GetValueOrDefault(PlayingChild.TrialLevel)?.PlayedSteps),
+            JudgeKept(Path.Join(folder, ReplayStore.FileName), completed, announced, b => ReplayStore.Parse(b, out _)?.Last?.Steps),
+            JudgeKept(Path.Join(folder, EndlessRecords.FileName), completed, announced,
+                b => EndlessRecords.Parse(System.Text.Encoding.UTF8.GetString(b)) is float best ? (long)best : null),
         ];
+    }
+
+    /// <summary>One of the run files: whole (it parses as the game reads it) and holding the step in its own way.</summary>
+    private static Found JudgeKept(string path, int completed, int announced, Func<byte[], long?> stepOf)
+    {
+        if (!File.Exists(path)) return Found.Missing;
+        return stepOf(File.ReadAllBytes(path)) is long step && step <= int.MaxValue ? Step((int)step, completed, announced) : Found.Corrupt;
     }
 
     /// <summary>

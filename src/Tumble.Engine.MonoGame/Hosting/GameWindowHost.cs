@@ -33,10 +33,19 @@ public static class GameWindowHost
         remove => HostGame.FramePresented -= value;
     }
 
+    /// <summary>
+    /// How long the window's teardown may take once the game has quit. Everything of the game is written before the
+    /// window closes, so a teardown stuck in the windowing system's driver (seen with a software GL driver on a
+    /// busy machine: shutting SDL down never returns) only keeps a closed game's process alive; past this limit the
+    /// process ends without it.
+    /// </summary>
+    public static TimeSpan TeardownLimit { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Opens the window and runs until the game quits; returns the process exit code.</summary>
     public static int Run(Action boot, HostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(boot);
+        FontLibrary.CreateAhead();
         NativeLibraries.Install();
         // Renderers name their pictures by file; the window loads them through the same texture registry.
         Textures.Resolver = TextureSource.Load;
@@ -45,6 +54,7 @@ public static class GameWindowHost
         var audio = AudioStartup.CreateDevice();
         Audio.Device = audio;
         HostGame? game = null;
+        int exitCode = 1;
         try
         {
             game = new HostGame(boot, options ?? new HostOptions());
@@ -52,6 +62,7 @@ public static class GameWindowHost
             game.Run();
             // Each stage of the way out is logged, so a game that was asked to quit and did not end says where it stopped.
             Log.Info("window closed");
+            exitCode = 0;
             return 0;
         }
         finally
@@ -60,12 +71,30 @@ public static class GameWindowHost
             // The event watch leaves while SDL still runs: the window's teardown shuts SDL down, and SDL is not to
             // be called after that.
             SdlInputWatch.Uninstall();
+            using var released = new ManualResetEventSlim();
+            StartTeardownGuard(released, exitCode);
             game?.Dispose();
             Log.Info("window released");
             Audio.Device = SilentAudioDevice.Instance;
             (audio as IDisposable)?.Dispose();
             Log.Info("audio device closed");
+            released.Set();
         }
+    }
+
+    private static void StartTeardownGuard(ManualResetEventSlim released, int exitCode)
+    {
+        var limit = TeardownLimit;
+        new Thread(() =>
+        {
+            try
+            {
+                if (released.Wait(limit)) return;
+            }
+            catch (ObjectDisposedException) { return; }
+            Log.Warning("the window's teardown did not return within " + limit.TotalSeconds + " s (stuck in the windowing system); the process ends without it");
+            Environment.Exit(exitCode);
+        }) { IsBackground = true, Name = "window teardown guard" }.Start();
     }
 
     /// <summary>

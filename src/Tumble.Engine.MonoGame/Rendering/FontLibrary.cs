@@ -12,10 +12,27 @@ public static class FontLibrary
 
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
+    private static readonly ReadAhead<FontSystem> Ahead = new();
+
+    /// <summary>Reads the font files on a worker (about 5 MB) while the window opens; <see cref="TakeOrCreate"/> takes them.</summary>
+    public static void CreateAhead() => Ahead.Begin(FontFolder, static () =>
+    {
+        var fonts = Create();
+        // Measuring walks each font's tables and the rasteriser's code once, which the first text drawn pays
+        // for otherwise; the glyphs' pictures are still made on the drawing thread, into the atlas.
+        fonts?.GetFont(32).MeasureString("Tumble 0123456789%. 继续");
+        return fonts;
+    });
+
+    /// <summary>The font system read ahead, or one made now.</summary>
+    public static FontSystem? TakeOrCreate() => Ahead.TryTake(FontFolder, out var fonts) ? fonts : Create();
+
     /// <summary>A font system with every shipped font that could be read; null (logged) when none could.</summary>
     public static FontSystem? Create()
     {
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        // A page of 1024 × 1024 holds a thousand glyphs of 32 pixels; a full page opens another. A larger first page
+        // costs the first text drawn its allocation (16 MB for 2048 × 2048) while the game waits to show anything.
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
         int added = 0;
         foreach (var file in FontFiles)
         {

@@ -27,6 +27,9 @@ public static class Settings
 
     /// <summary>Forget the in-memory copy; the next read loads the file again (a restart, as tests see it).</summary>
     public static void Reload() => Store.Reload();
+
+    /// <summary>Reads the settings file on a worker, for the first world that reads a setting to take.</summary>
+    public static void ReadAhead() => SettingsStore.ReadAhead();
 }
 
 /// <summary>One world's settings: the file's values, read at first use (and again when the folder changes).</summary>
@@ -50,13 +53,31 @@ public sealed class SettingsStore
                 var path = FilePath;
                 if (_values is null || _loadedFrom != path)
                 {
-                    _values = Load(path);
+                    var loaded = FileAhead.TryTake(path, out var ahead) && ahead is not null ? ahead : Load(path);
+                    _values = loaded.Values;
+                    _writesHeld = loaded.WritesHeld;
                     _loadedFrom = path;
                 }
                 _folder = folder;
             }
             return _values;
         }
+    }
+
+    private static readonly ReadAhead<LoadedFile> FileAhead = new();
+
+    /// <summary>A few dozen short values; a file larger than this is not one we wrote.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    // The file is there but could not be had: writing this session's values would lose every other one it holds.
+    private bool _writesHeld;
+
+    private sealed record LoadedFile(Dictionary<string, SettingValue> Values, bool WritesHeld);
+
+    internal static void ReadAhead()
+    {
+        var path = FilePath;
+        FileAhead.Begin(path, () => Load(path));
     }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
@@ -67,15 +88,20 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Text is string s ? s : defaultValue;
 
+    // A value set to what it already holds is not written again: each write reaches the disk (the atomic writer
+    // flushes), and start-up alone sets a handful of values to what the file holds.
     public void SetInt(string key, int value)
     {
+        if (Values.TryGetValue(key, out var old) && old.Int == value && old.Text is null) return;
         Values[key] = new SettingValue { Int = value };
         Save();
     }
 
     public void SetString(string key, string value)
     {
-        Values[key] = new SettingValue { Text = value ?? "" };
+        value ??= "";
+        if (Values.TryGetValue(key, out var old) && old.Int is null && string.Equals(old.Text, value, StringComparison.Ordinal)) return;
+        Values[key] = new SettingValue { Text = value };
         Save();
     }
 
@@ -94,31 +120,41 @@ public sealed class SettingsStore
 
     private void Save()
     {
+        if (_writesHeld) return;
         var bytes = JsonSerializer.SerializeToUtf8Bytes(_values!, SettingsJson.Default.DictionaryStringSettingValue);
         WriteFaults.TryWriteAllBytes(FilePath, bytes, "settings file");
     }
 
-    private static Dictionary<string, SettingValue> Load(string path)
+    private static LoadedFile Load(string path)
     {
-        if (!File.Exists(path)) return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        var none = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return new LoadedFile(none, false);
+        const string Held = "; starting with defaults, and the file is left as it is and not written this session";
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = BoundedRead.ReadAllBytes(path, MaxFileBytes, out var length)
+                        ?? throw new JsonException($"{length} bytes or more, more than a settings file of ours holds");
             var result = JsonSerializer.Deserialize(bytes, SettingsJson.Default.DictionaryStringSettingValue)
                          ?? throw new JsonException("the file holds null, not an object", "$", 0, 0);
-            return new Dictionary<string, SettingValue>(result, StringComparer.Ordinal);
+            return new LoadedFile(new Dictionary<string, SettingValue>(result, StringComparer.Ordinal), false);
         }
         catch (JsonException ex)
         {
             var where = ex.LineNumber is long line ? $" at line {line + 1}, byte {ex.BytePositionInLine + 1}" : "";
             var aside = AtomicFile.MoveAside(path);
+            if (aside is null)
+            {
+                Log.Error($"settings file {path} is not readable{where}: {ex.Message}; it could not be moved aside{Held}");
+                return new LoadedFile(none, true);
+            }
             Log.Error($"settings file {path} is not readable{where}: {ex.Message}; kept aside as {aside}, starting with defaults");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings file {path} could not be read: {ex.Message}; starting with defaults");
+            Log.Error($"settings file {path} could not be read: {ex.Message}{Held}");
+            return new LoadedFile(none, true);
         }
-        return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        return new LoadedFile(none, false);
     }
 }
 

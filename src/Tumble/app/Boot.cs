@@ -10,6 +10,27 @@ public static class Boot
 {
     public const string FirstScene = "scenes/Main.json";
 
+    private static readonly ReadAhead<Template> FirstSceneAhead = new();
+
+    /// <summary>
+    /// Begins, on workers, the start-up's work that needs no world: the record codec's readers, the first scene's
+    /// template, the window layouts, the component classes, the sounds. The desktop build calls it before it
+    /// opens the window, which keeps the main thread waiting on the windowing system for a fifth of a second; what
+    /// is not done yet when the first scene asks for it is waited for then.
+    /// </summary>
+    public static void WarmUp()
+    {
+        RecordCodecWarmUp.Start();
+        Settings.ReadAhead();
+        var path = FirstScenePath;
+        FirstSceneAhead.Begin(path, () => Template.Load(path));
+        UiContent.ReadPackageCopyAhead();
+        _ = Task.Run(static () => ComponentTypes.Find(typeof(GameApp).FullName!));
+        SoundSynth.MakeAhead();
+    }
+
+    private static string FirstScenePath => Path.Combine(AppPaths.PackageDataPath, FirstScene);
+
     public static GameObject? Start()
     {
         // One version text for the whole run: the server address, the version files and the content tool agree.
@@ -17,8 +38,8 @@ public static class Boot
         RecordCodecWarmUp.Start();
         // Before anything reads a setting or a file: an unusable data folder is known, and told, from here on.
         PersistentData.Prepare();
-        var path = Path.Combine(AppPaths.PackageDataPath, FirstScene);
-        var template = Template.Load(path);
+        var path = FirstScenePath;
+        var template = FirstSceneAhead.TryTake(path, out var ahead) ? ahead : Template.Load(path);
         if (template is null)
         {
             Log.Error("the first scene could not be loaded from " + path);

@@ -22,6 +22,9 @@ public static class RecordCodecWarmUp
             {
                 Serializer.PrepareSerializer<Game_Data>();
                 Serializer.PrepareSerializer<Table.LOCALIZE_WORD_ARRAY>();
+                // The save is checked against its check file's hash: the first hash loads the system's crypto library.
+                _ = System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty);
+                _ = Serializer.Deserialize<Game_Data>(ReadOnlySpan<byte>.Empty);
             }
             catch (Exception ex)
             {

@@ -3,7 +3,10 @@ using Tumble.Engine;
 
 namespace Tumble;
 
-/// <summary>A point: the avatar waits at its centre; the jump leaves along the point's up vector.</summary>
+/// <summary>
+/// A point: the avatar waits at its centre; the jump leaves along the point's up vector. A point that moves (a
+/// raft carried by a drifter) takes the waiting avatar along.
+/// </summary>
 public class GeometricPoint : BaseGeometric
 {
     protected override void EnsureCollider()
@@ -35,7 +38,17 @@ public class GeometricPoint : BaseGeometric
         RaiseEnter();
     }
 
-    public override void update(float deltaTime) { }
+    /// <summary>How far (squared) the point must have left the avatar before it is carried: well above rounding.</summary>
+    private const float MovedSquared = 1e-4f;
+
+    public override void update(float deltaTime)
+    {
+        var player = Game.Player;
+        if (!player.IsAlive() || player!.jump) return;
+        // A still point already holds the avatar at its centre (give or take rounding): only one that has moved
+        // writes it, so nothing changes for the bodies of a level whose points stand still.
+        if (Vector2.DistanceSquared(player.Transform.Position, Transform.Position) > MovedSquared) player.Transform.Position = Transform.Position;
+    }
 
     public override void OnTriggerExit(Collider other) => BoxCollider.IsTrigger = false;
 

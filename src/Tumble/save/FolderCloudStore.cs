@@ -55,13 +55,12 @@ public sealed class FolderCloudStore : ICloudStore
         if (!File.Exists(path)) return null;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxValueBytes)
+            if (BoundedRead.ReadAllBytes(path, MaxValueBytes, out var length) is not { } bytes)
             {
-                Log.Error($"cloud store: {path} is {length} bytes, more than any value it keeps ({MaxValueBytes}); not read");
+                Log.Error($"cloud store: {path} is {length} bytes or more, more than any value it keeps ({MaxValueBytes}); not read");
                 return null;
             }
-            return File.ReadAllText(path);
+            return System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -11,7 +11,7 @@ namespace Tumble;
 public static class PersistentData
 {
     /// <summary>Our files at the top of the folder, whose temporaries may be removed (never any other file).</summary>
-    public static IEnumerable<string> OwnFileNames => [.. SaveFiles.FileNames, Settings.FileName, BundleInfoMgr.m_VersionFileName, ReplayStore.FileName, LevelStatistics.FileName];
+    public static IEnumerable<string> OwnFileNames => [.. SaveFiles.FileNames, Settings.FileName, BundleInfoMgr.m_VersionFileName, ReplayStore.FileName, LevelStatistics.FileName, EndlessRecords.FileName];
 
     public static DataFolderState Prepare()
     {

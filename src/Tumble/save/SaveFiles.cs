@@ -42,14 +42,13 @@ internal static class SaveFiles
         var path = CheckPath;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > SaveCheck.MaxFileBytes)
+            if (!File.Exists(path)) return null;
+            if (BoundedRead.ReadAllBytes(path, SaveCheck.MaxFileBytes, out var length) is not { } bytes)
             {
-                problem = $"{path} is {info.Length} bytes, more than a check file ever holds";
+                problem = $"{path} is {length} bytes or more, more than a check file ever holds";
                 return null;
             }
-            var check = SaveCheck.Parse(File.ReadAllBytes(path), out var error);
+            var check = SaveCheck.Parse(bytes, out var error);
             if (check is null) problem = path + ": " + error;
             return check;
         }

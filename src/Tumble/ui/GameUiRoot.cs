@@ -10,6 +10,9 @@ namespace Tumble;
 /// through their own). Once start-up has updated the bundles it takes the installed ui bundle through the bundle
 /// manager and, when that differs from the package's, builds the windows again from it, so what an update fetched
 /// is what the player sees. When its scene goes it gives the seams back.
+/// Only what the title needs is built with the first scene (the consent, the title, the prompts); every other
+/// window is built once the title takes taps, one a frame, or at once whenever something asks for it
+/// (<see cref="DeferredWindows"/>), in its own place among the others, so the draw order stays as listed.
 /// </summary>
 public sealed class GameUiRoot : Behaviour, IStartupWindows
 {
@@ -30,10 +33,25 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
         "UIGameOver", "UIBreakLevel", "UIReplayCtr", "UIAccessibility",
     ];
 
+    /// <summary>The windows built with the first scene: what the title shows and the prompts everyone may use.</summary>
+    public static readonly IReadOnlySet<string> BuiltFirst = new HashSet<string>(["PrivacyConfirm", "UITumble", .. UiRoot.Prompts], StringComparer.Ordinal);
+
+    /// <summary>The deferred windows in the order they are built after the title: the way into play first.</summary>
+    private static readonly string[] BuildOrder = ["UILevelSelect", HudLayout, "UIBreakLevel", "UIChapterClear"];
+
     public GameObject? Root { get; private set; }
     public GameWindows? Windows { get; private set; }
 
-    private readonly List<GameObject> _windows = [];
+    /// <summary>One layout's place among the windows: built, or waiting.</summary>
+    private sealed class Slot(string name)
+    {
+        public readonly string Name = name;
+        public GameObject? Window;
+        public bool Built;
+    }
+
+    private readonly List<Slot> _slots = [];
+    private readonly Queue<Slot> _waiting = new();
     private Func<bool>? _previousIsSource;
     private Action<Engine.UI.Image>? _previousLocalizeImage;
     private Action? _previousClick;
@@ -53,7 +71,8 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
         Root = UiRoot.Create();
         Root.Transform.SetParent(Transform, worldPositionStays: false);
         UiRoot.AddNavigation(Root);
-        Windows = new GameWindows(BuildWindows());
+        PlaceWindows();
+        Windows = new GameWindows(() => UILevel.HasInstance ? UILevel.Instance : null);
         // The debug tools stand apart from the windows a new ui bundle rebuilds: the console keeps the lines of
         // start-up, the maintenance panel its counts for the run.
         UiRoot.AddWindow(Root.Transform, ConsoleLayout);
@@ -61,22 +80,57 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
         Hooks.Current.ShowGmPanel ??= Pebble.UIGM.Open;
         if (Game.Windows is AbsentWindows) Game.Windows = Windows;
         GameApp.StartupWindows ??= this;
+        DeferredWindows.Install(Build);
     }
 
-    /// <summary>The game's windows and over them the prompts, from the registered layouts; returns the in-level window.</summary>
-    private UILevel? BuildWindows()
+    /// <summary>The game's windows and over them the prompts: a place for each, the title's built now.</summary>
+    private void PlaceWindows()
     {
-        GameObject? hudObject = null;
-        foreach (var name in WindowLayouts.Concat(UiRoot.Prompts))
+        _slots.Clear();
+        _waiting.Clear();
+        foreach (var name in WindowLayouts.Concat(UiRoot.Prompts)) _slots.Add(new Slot(name));
+        foreach (var slot in _slots)
+            if (BuiltFirst.Contains(slot.Name)) Build(slot);
+        foreach (var name in BuildOrder.Concat(WindowLayouts))
+            if (_slots.Find(x => x.Name == name) is { Built: false } slot && !_waiting.Contains(slot)) _waiting.Enqueue(slot);
+    }
+
+    private bool Build(string layout)
+    {
+        if (_slots.Find(x => x.Name == layout) is not { Built: false } slot) return false;
+        Build(slot);
+        return slot.Window.IsAlive();
+    }
+
+    /// <summary>Builds a window in its place: before the next one of the list that is built already.</summary>
+    private void Build(Slot slot)
+    {
+        // Marked first: a window whose creation asks for itself is not built twice.
+        slot.Built = true;
+        if (UiRoot.AddWindow(Root!.Transform, slot.Name) is not { } window) return;
+        slot.Window = window;
+        for (int i = _slots.IndexOf(slot) + 1; i < _slots.Count; i++)
         {
-            if (UiRoot.AddWindow(Root!.Transform, name) is not { } window) continue;
-            _windows.Add(window);
-            if (name == HudLayout) hudObject = window;
+            if (!_slots[i].Window.IsAlive()) continue;
+            window.Transform.SetSiblingIndex(_slots[i].Window!.Transform.GetSiblingIndex());
+            break;
         }
-        if (hudObject is null) return null;
-        var hud = hudObject.GetComponent<UILevel>();
-        if (hud is null) Log.Error("window layout ui/" + HudLayout + " has no in-level window component");
-        return hud;
+        if (slot.Name == HudLayout && window.GetComponent<UILevel>() is null)
+            Log.Error("window layout ui/" + HudLayout + " has no in-level window component");
+    }
+
+    // From the frame after the title first takes taps, one waiting window a frame: each costs a few milliseconds,
+    // well inside a frame, so neither the title nor the first opening of a window waits for a build.
+    protected override void Update()
+    {
+        if (_waiting.Count == 0 || !UITumble.TookTapsBefore(Time.FrameCount)) return;
+        while (_waiting.Count > 0)
+        {
+            var slot = _waiting.Dequeue();
+            if (slot.Built) continue;
+            Build(slot);
+            return;
+        }
     }
 
     void IStartupWindows.UseInstalledContent(Action onDone)
@@ -109,16 +163,16 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
     private void Rebuild(AssetBundle bundle)
     {
         UiContent.Register(bundle);
-        foreach (var w in _windows)
-            if (w.IsAlive()) DestroyImmediate(w);
-        _windows.Clear();
-        Windows?.UseHud(BuildWindows());
+        foreach (var slot in _slots)
+            if (slot.Window.IsAlive()) DestroyImmediate(slot.Window!);
+        PlaceWindows();
     }
 
     protected override void OnDestroy()
     {
         if (Windows is not null && Game.Windows == Windows) Game.Windows = AbsentWindows.Instance;
         if (GameApp.StartupWindows == this) GameApp.StartupWindows = null;
+        DeferredWindows.Install(null);
         if (_previousIsSource is not null) UIText.IsSourceLanguage = _previousIsSource;
         if (_previousLocalizeImage is not null) UIText.LocalizeImage = _previousLocalizeImage;
         if (VexButton.playClickAudio == PlayClick) VexButton.playClickAudio = _previousClick;

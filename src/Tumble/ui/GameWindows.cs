@@ -8,14 +8,12 @@ namespace Tumble;
 /// </summary>
 public sealed class GameWindows : IGameWindows
 {
-    private UILevel? _hud;
+    private readonly Func<UILevel?> _hud;
 
-    public GameWindows(UILevel? hud) => _hud = hud;
+    /// <param name="hud">Finds the in-level window (built when first asked for; again after an updated layout).</param>
+    public GameWindows(Func<UILevel?> hud) => _hud = hud;
 
-    /// <summary>Takes a new in-level window (the windows were built again from an updated layout).</summary>
-    public void UseHud(UILevel? hud) => _hud = hud;
-
-    public UILevel? Hud => _hud.IsAlive() ? _hud : null;
+    public UILevel? Hud => _hud() is { } hud && hud.IsAlive() ? hud : null;
 
     public void ShowTitle()
     {

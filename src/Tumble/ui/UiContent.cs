@@ -37,28 +37,66 @@ public static class UiContent
             Log.Error("windows: the package has no ui bundle at " + PackageCopyPath + "; no window can be built");
             return false;
         }
-        var bundle = AssetBundle.LoadFromFile(PackageCopyPath);
-        if (bundle is null) return false;
-        Register(bundle);
+        var parsed = PackageCopyAhead.TryTake(PackageCopyPath, out var ahead) ? ahead : Parse(AssetBundle.LoadFromFile(PackageCopyPath));
+        if (parsed is null) return false;
+        Register(parsed);
         return true;
+    }
+
+    private static readonly ReadAhead<ParsedBundle> PackageCopyAhead = new();
+
+    /// <summary>
+    /// Reads and parses the package's copy on a worker, for the first scene to take (the layouts are tens of
+    /// milliseconds of JSON that need no world).
+    /// </summary>
+    public static void ReadPackageCopyAhead()
+    {
+        var path = PackageCopyPath;
+        if (File.Exists(path)) PackageCopyAhead.Begin(path, () => Parse(AssetBundle.LoadFromFile(path)));
+    }
+
+    /// <summary>A bundle with its layouts and animations parsed, its pictures still to register.</summary>
+    private sealed record ParsedBundle(AssetBundle Bundle, object?[] Parsed);
+
+    private static ParsedBundle? Parse(AssetBundle? bundle)
+    {
+        if (bundle is null) return null;
+        var parsed = new object?[bundle.Assets.Count];
+        for (int i = 0; i < parsed.Length; i++)
+        {
+            var asset = bundle.Assets[i];
+            if (asset.Kind != AssetKind.Template) continue;
+            var source = bundle.Name + "/" + asset.Path;
+            var json = System.Text.Encoding.UTF8.GetString(asset.Bytes.Span);
+            parsed[i] = asset.Name.StartsWith("anim/", StringComparison.Ordinal)
+                ? AnimatorController.Parse(json, source)
+                : Template.Parse(json, source);
+        }
+        return new ParsedBundle(bundle, parsed);
     }
 
     /// <summary>Registers every layout, animation and picture of <paramref name="bundle"/>; returns how many assets were taken.</summary>
     public static int Register(AssetBundle bundle)
     {
         ArgumentNullException.ThrowIfNull(bundle);
+        return Register(Parse(bundle)!);
+    }
+
+    private static int Register(ParsedBundle parsed)
+    {
+        var bundle = parsed.Bundle;
         int count = 0;
-        foreach (var asset in bundle.Assets)
+        for (int i = 0; i < bundle.Assets.Count; i++)
         {
-            var source = bundle.Name + "/" + asset.Path;
+            var asset = bundle.Assets[i];
             switch (asset.Kind)
             {
                 case AssetKind.Template when asset.Name.StartsWith("anim/", StringComparison.Ordinal):
-                    if (AnimatorController.Parse(System.Text.Encoding.UTF8.GetString(asset.Bytes.Span), source) is not { } controller) continue;
+                    if (parsed.Parsed[i] is not AnimatorController controller) continue;
                     AnimationLibrary.Register(Prefix + asset.Name, controller);
                     break;
                 case AssetKind.Template:
-                    if (Template.Parse(System.Text.Encoding.UTF8.GetString(asset.Bytes.Span), source) is not { } template) continue;
+                    if (parsed.Parsed[i] is not Template template) continue;
                     TemplateLibrary.Register(Prefix + asset.Name, template);
                     break;
                 case AssetKind.Picture:

@@ -21,6 +21,8 @@ public sealed partial class WindowTests : WindowHarness
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
         wait_for "first frame"
+        # The picture to judge is the title's: on a busy machine the start-up's plain frames last a while.
+        wait_for "title interactive"
         sleep 0.5
         wid=$(xdotool search --onlyvisible --name Tumble | head -1)
         echo "window $wid" >> "$out/steps.txt"

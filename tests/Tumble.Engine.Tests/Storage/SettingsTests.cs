@@ -60,6 +60,43 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void A_value_set_to_what_it_holds_is_not_written_again_and_a_change_is()
+    {
+        using var world = TestWorld.Sandboxed();
+        Settings.SetInt("n", 4);
+        Settings.SetString("s", "text");
+        File.Delete(Settings.FilePath);
+
+        Settings.SetInt("n", 4);
+        Settings.SetString("s", "text");
+        Assert.False(File.Exists(Settings.FilePath));
+
+        // The same number as a text, or the same text as a number, is a change of kind and is written.
+        Settings.SetString("n", "4");
+        Settings.Reload();
+        Assert.Equal("4", Settings.GetString("n"));
+        Assert.Equal("text", Settings.GetString("s"));
+        Settings.SetInt("s", 0);
+        Settings.Reload();
+        Assert.Equal(0, Settings.GetInt("s", 9));
+    }
+
+    [Fact]
+    public void The_file_read_ahead_is_what_the_first_reader_gets()
+    {
+        using var world = TestWorld.Sandboxed();
+        Settings.SetInt("PrivacyState", 1);
+        Settings.Reload();
+        Settings.ReadAhead();
+        Assert.Equal(1, Settings.GetInt("PrivacyState"));
+        // Taken once: a later restart reads the file again.
+        File.WriteAllText(Settings.FilePath, "{ \"PrivacyState\": { \"i\": 2 } }");
+        Settings.Reload();
+        Assert.Equal(2, Settings.GetInt("PrivacyState"));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void A_key_read_as_the_other_kind_gives_the_default()
     {
         using var world = TestWorld.Sandboxed();

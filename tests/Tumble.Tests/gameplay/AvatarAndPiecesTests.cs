@@ -38,6 +38,53 @@ public sealed class AvatarAndPiecesTests
         Assert.Equal(p.Game.Transform, p.Player.Transform.Parent);
     }
 
+    [Fact]
+    public void A_drifting_point_carries_the_avatar_waiting_on_it_and_launches_it_from_where_it_has_got_to()
+    {
+        var pier = """{ "name": "Pier", "position": [0, -400], "layer": "Track", "components": [ { "type": "Tumble.GeometricPoint", "values": { "size": [70, 70] } } ] }""";
+        var raft = """{ "name": "Raft", "position": [0, -200], "layer": "Track", "components": [ { "type": "Tumble.GeometricPoint", "values": { "size": [70, 70] } }, { "type": "Tumble.Engine.Rigidbody", "values": { "BodyType": "Kinematic" } }, { "type": "Tumble.MoveByDir", "values": { "dir": [100, 0] } } ] }""";
+        using var p = new Play(LevelJson(StartOnBottom + "," + pier + "," + raft + "," + Star(300, 600)));
+        p.Frames(2);
+        p.Tap();
+        p.Frames(4);
+        Assert.Equal("Raft", p.Player!.curGeometric!.Name);
+        var boarded = p.Player.Transform.Position;
+
+        // A second on board: 100 units along with the raft, on its centre give or take the one step (2 units) that
+        // the raft moves after the avatar was placed.
+        p.Frames(50);
+        var raftAt = Box2DEntity.list.First(e => e.GameObject.Name == "Raft").Transform.Position;
+        Assert.InRange(raftAt.X - p.Player.Transform.Position.X, -0.01f, 2.01f);
+        Assert.Equal(-200, p.Player.Transform.Position.Y, 1);
+        Assert.InRange(p.Player.Transform.Position.X - boarded.X, 99, 101);
+
+        p.Tap();
+        p.Frames(1);
+        Assert.True(p.Player.jump);
+        Assert.InRange(raftAt.X - p.Player.Transform.Position.X, -2.01f, 2.01f);
+        Assert.Equal(Vector2.UnitY * 8000, p.Player.Rigidbody.Velocity);
+    }
+
+    [Fact]
+    public void A_spinning_point_holds_the_avatar_on_its_centre_and_launches_it_along_its_up_vector_of_the_moment()
+    {
+        var turret = """{ "name": "Turret", "position": [0, -400], "layer": "Track", "components": [ { "type": "Tumble.GeometricPoint", "values": { "size": [70, 70] } }, { "type": "Tumble.Engine.Rigidbody", "values": { "BodyType": "Kinematic" } }, { "type": "Tumble.AudoRotation", "values": { "deltaZ": 1 } } ] }""";
+        using var p = new Play(LevelJson(StartOnBottom + "," + turret + "," + Star(300, 600)));
+        var spun = Box2DEntity.list.First(e => e.GameObject.Name == "Turret").Transform;
+        float before = spun.Rotation;
+        p.Frames(30);
+        Assert.Equal(30, spun.Rotation - before, 0);
+        Assert.True(Vector2.Distance(new Vector2(0, -400), p.Player!.Transform.Position) < 0.01f);
+
+        float a = spun.Rotation * MathF.PI / 180;
+        p.Tap();
+        p.Frames(1);
+        // Within the degree the turret turns in the step that takes the tap.
+        var v = Vector2.Normalize(p.Player.Rigidbody.Velocity);
+        Assert.Equal(-MathF.Sin(a), v.X, 1);
+        Assert.Equal(MathF.Cos(a), v.Y, 1);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

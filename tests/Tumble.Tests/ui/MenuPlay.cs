@@ -25,8 +25,9 @@ internal sealed class MenuPlay : IDisposable
 
     /// <param name="prepare">runs on the fresh data folder before the game starts (stored settings, a save file)</param>
     /// <param name="keepEndless">with <paramref name="levels"/> given, keep the shipped endless level too (by default the given list is the whole game)</param>
+    /// <param name="booted">runs once the first scene is made, before its first frame</param>
     public MenuPlay(string language = "en-US", string[]? levels = null, Action<TestWorld>? prepare = null, int width = 540, int height = 960,
-        bool keepEndless = false)
+        bool keepEndless = false, Action? booted = null)
     {
         World = new TestWorld();
         Screen.SetSize(width, height);
@@ -39,6 +40,7 @@ internal sealed class MenuPlay : IDisposable
         TimeLineRef.HasCurrent = false;
         SingleWindowManager.Clear();
         Boot.Start();
+        booted?.Invoke();
         if (levels is not null)
         {
             Game.Levels.Clear();

@@ -16,6 +16,8 @@ public sealed class LevelStatistics
 
     private Stored _data = new();
     private bool _loaded;
+    // The file is there but could not be had: writing this session's counts would lose the ones it holds.
+    private bool _writesHeld;
 
     public static LevelStatistics Current => World.Current.PerRun<LevelStatistics>();
 
@@ -42,7 +44,7 @@ public sealed class LevelStatistics
             // A win with the slow-time assist counts as a win but sets no best time.
             if (!run.Assisted && (r.BestSteps == 0 || run.Steps < r.BestSteps)) r.BestSteps = run.Steps;
         }
-        WriteFaults.TryWriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_data, Json), "level statistics");
+        if (!_writesHeld) WriteFaults.TryWriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_data, Json), "level statistics");
     }
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, MaxDepth = 6 };
@@ -73,9 +75,10 @@ public sealed class LevelStatistics
     {
         if (_loaded) return;
         _loaded = true;
-        if (KeptFile.TryRead(FilePath, MaxFileBytes, "level statistics", bytes => Parse(bytes, out var fault) is Stored s ? (true, s, null) : (false, new Stored(), fault),
-                "counting from zero", "counting from zero this session", out Stored data))
-            _data = data;
+        var read = KeptFile.Read(FilePath, MaxFileBytes, "level statistics", bytes => Parse(bytes, out var fault) is Stored s ? (true, s, null) : (false, new Stored(), fault),
+                "counting from zero", "counting from zero this session", out Stored data);
+        if (read == KeptFileRead.Read) _data = data;
+        _writesHeld = read == KeptFileRead.Unavailable;
     }
 
     public sealed class Stored

@@ -18,6 +18,8 @@ public sealed class ReplayStore
 
     private Stored _data = new();
     private bool _loaded;
+    // The file is there but could not be had: writing the runs of this session would lose those it holds.
+    private bool _writesHeld;
 
     public static ReplayStore Current => World.Current.PerRun<ReplayStore>();
 
@@ -52,7 +54,7 @@ public sealed class ReplayStore
                 Log.Info($"best run of {run.Level}: {run.Steps} steps, {run.Taps.Count} taps");
             }
         }
-        WriteFaults.TryWriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_data, Json), "replays");
+        if (!_writesHeld) WriteFaults.TryWriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_data, Json), "replays");
     }
 
     private static readonly JsonSerializerOptions Json = new()
@@ -91,8 +93,9 @@ public sealed class ReplayStore
     {
         if (_loaded) return;
         _loaded = true;
-        if (KeptFile.TryRead(FilePath, MaxFileBytes, "replays", bytes => Parse(bytes, out var fault) is Stored s ? (true, s, null) : (false, new Stored(), fault), "no runs kept yet", "no kept runs this session", out Stored data))
-            _data = data;
+        var read = KeptFile.Read(FilePath, MaxFileBytes, "replays", bytes => Parse(bytes, out var fault) is Stored s ? (true, s, null) : (false, new Stored(), fault), "no runs kept yet", "no kept runs this session", out Stored data);
+        if (read == KeptFileRead.Read) _data = data;
+        _writesHeld = read == KeptFileRead.Unavailable;
     }
 
     /// <summary>The file's form.</summary>

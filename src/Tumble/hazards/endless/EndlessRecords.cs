@@ -15,6 +15,8 @@ public sealed class EndlessRecords
     private const string BestKey = "best=";
 
     private bool _loaded;
+    // The file is there but could not be had: a best of this session written over it could be smaller than its own.
+    private bool _writesHeld;
     private float _best;
 
     public static EndlessRecords Current => World.Current.PerRun<EndlessRecords>();
@@ -42,7 +44,7 @@ public sealed class EndlessRecords
         Log.Info("endless run ended after " + seconds.ToString("0.00", CultureInfo.InvariantCulture) + " s");
         if (seconds <= _best) return false;
         _best = seconds;
-        WriteFaults.TryWriteAllBytes(FilePath, Encoding.UTF8.GetBytes(Format(_best)), "endless records");
+        if (!_writesHeld) WriteFaults.TryWriteAllBytes(FilePath, Encoding.UTF8.GetBytes(Format(_best)), "endless records");
         return true;
     }
 
@@ -61,8 +63,9 @@ public sealed class EndlessRecords
     {
         if (_loaded) return;
         _loaded = true;
-        if (KeptFile.TryRead(FilePath, 256, "endless records", bytes => Parse(Encoding.UTF8.GetString(bytes)) is float b ? (true, b, null) : (false, 0f, null),
-                "no best yet", "no best this run", out float best))
-            _best = best;
+        var read = KeptFile.Read(FilePath, 256, "endless records", bytes => Parse(Encoding.UTF8.GetString(bytes)) is float b ? (true, b, null) : (false, 0f, null),
+                "no best yet", "no best this run", out float best);
+        if (read == KeptFileRead.Read) _best = best;
+        _writesHeld = read == KeptFileRead.Unavailable;
     }
 }

@@ -133,6 +133,16 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> LevelMusic = new(() => CachedMusic("level", 118, 196f, calm: false));
 
     /// <summary>
+    /// Makes every shared sound on a worker (the effects, and the loops from the cache or anew), so the shared
+    /// registry finds them made; one asked for before its turn is made once, by whichever thread comes first.
+    /// </summary>
+    public static void MakeAhead() => _ = Task.Run(static () =>
+    {
+        foreach (var clip in (Lazy<AudioClip>[])[MenuMusic, LevelMusic, JumpClip, LandClip, StarClip, HurtClip, PassClip, ClickClip])
+            _ = clip.Value;
+    });
+
+    /// <summary>
     /// A music loop from the persistent folder's cache, synthesised (and kept) when it is not there. The recipe
     /// holds the loop's parameters and the identity of this build of the game's code, so a game whose synthesis
     /// changed never plays an old loop.

@@ -22,6 +22,26 @@ public abstract class SingleWindow<T> : SingletonComponent<T>, IMutexWindow wher
 
     private Routine? _hideRoutine;
 
+    /// <summary>The window; its layout is built first when the UI root has not built it yet (<see cref="DeferredWindows"/>).</summary>
+    public static new T Instance
+    {
+        get
+        {
+            if (!m_instance.IsAlive()) DeferredWindows.TryBuild(typeof(T).Name);
+            return SingletonComponent<T>.Instance;
+        }
+    }
+
+    /// <summary>Whether the window exists; a layout still waiting to be built is built now.</summary>
+    public static new bool HasInstance
+    {
+        get
+        {
+            if (!m_instance.IsAlive()) DeferredWindows.TryBuild(typeof(T).Name);
+            return m_instance.IsAlive();
+        }
+    }
+
     /// <summary>Shows the window of this layout, or says which window is missing (a layout that failed to build).</summary>
     protected static bool ShowOrWarn(string what)
     {

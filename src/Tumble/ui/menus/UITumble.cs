@@ -19,6 +19,10 @@ public sealed class UITumble : SingleWindow<UITumble>, IKeyboardWindow
     public GameObject? QuitButton;
 
     private bool _readyLogged;
+    private long _firstReadyFrame = -1;
+
+    /// <summary>Whether the title took taps in a frame before <paramref name="frame"/> (once is enough, for the run).</summary>
+    public static bool TookTapsBefore(long frame) => m_instance.IsAlive() && m_instance!._firstReadyFrame >= 0 && m_instance._firstReadyFrame < frame;
     private GameObject?[] _nav = [];
 
     public IReadOnlyList<GameObject?> NavTargets => _nav;
@@ -53,6 +57,7 @@ public sealed class UITumble : SingleWindow<UITumble>, IKeyboardWindow
         // The frame from which "Continue" takes a tap: the start-up measurement ends here.
         if (_readyLogged || !IsVisible) return;
         _readyLogged = true;
+        if (_firstReadyFrame < 0) _firstReadyFrame = Time.FrameCount;
         Log.Info("title interactive");
     }
 
