@@ -49,8 +49,16 @@ public sealed class StoredScheduleTests
         else if (Number(level) >= 13) Assert.True(r.EndStep >= MinWinningSteps(level), $"{level} is won in {r.EndStep * LevelRunner.StepSeconds:F2} s");
     }
 
-    /// <summary>8 s of play from the thirteenth level on; 30 s on the boss, the last level, a finale in stages.</summary>
-    private static int MinWinningSteps(string level) => Number(level) == PlayOrder.Value.Count ? 1500 : 400;
+    /// <summary>
+    /// 8 s of play from the thirteenth level on, 15 s once the moving hazards have come in (the twenty-fifth), 30 s on
+    /// the boss, the last level, a finale in stages.
+    /// </summary>
+    private static int MinWinningSteps(string level) => Number(level) switch
+    {
+        var n when n == PlayOrder.Value.Count => 1500,
+        >= 25 => 750,
+        _ => 400,
+    };
 
     private const int WinStepLimit = LevelRunner.WinStepLimit;
 

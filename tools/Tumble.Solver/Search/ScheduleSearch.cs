@@ -182,6 +182,9 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             var chosen = prefix.Append(run[run.Length / 2]).ToArray();
             var delays = _music ? chosen : meter.Centre(chosen);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
+            // Centring can make a run win before its last taps come due: those taps are then no part of the schedule,
+            // and its delays and windows must stop where its taps do.
+            if (r.Won && r.TapSteps.Count < delays.Length) delays = delays[..r.TapSteps.Count];
             if (!r.Won || !WinsAfresh(r)) continue;
             var windows = _music ? onTheBeat.Windows(r.TapSteps) : meter.Windows(delays);
             if (best is null || windows.Min() > best.Windows.Min())
