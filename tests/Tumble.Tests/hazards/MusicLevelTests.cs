@@ -95,4 +95,21 @@ public sealed class MusicLevelTests
         Assert.NotEqual(new System.Numerics.Vector2(-1, -1), ripple.lastDrop);
         Assert.True(ripple.ww.Version > version);
     }
+
+    [Fact]
+    public void A_music_level_restarted_in_place_runs_its_new_timeline_and_the_old_one_goes_quietly()
+    {
+        using var p = Enter("Music01");
+        Assert.True(p.Host.RunUntil(() => TimeLine.current?.bUpdate == true, 200, Play.Step));
+        p.Frames(100);
+        var old = Line;
+        // R makes the new level while the old one is still being put away: two timelines for a moment.
+        p.Host.PressKey(Key.R);
+        Assert.True(p.Host.RunUntil(() => TimeLine.current is { bUpdate: true } l && l != old, 300, Play.Step));
+        var line = Line;
+        Assert.Same(line, TimeLine.Instance);
+        Assert.True(p.Host.RunUntil(() => line.curTicketIndex > 0 && !old.IsAlive(), 500, Play.Step));
+        Assert.Same(line, TimeLine.Instance);
+        Assert.Empty(p.World.Errors);
+    }
 }

@@ -42,17 +42,16 @@ public sealed class Ticket
     }
 
     /// <summary>
-    /// Creates the ticket's object under the running timeline. A ticket without a template is a level fault: it is
+    /// Creates the ticket's object under its timeline. A ticket without a template is a level fault: it is
     /// logged and skipped so the tickets after it still fire.
     /// </summary>
-    public GameObject? Spawn()
+    public GameObject? Spawn(TimeLine line)
     {
         if (obj is null)
         {
             Log.Error("timeline ticket \"" + name + "\" at " + time.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s has no object to create; skipped");
             return null;
         }
-        var line = TimeLine.Instance;
         // A timed object whose time is up waits inactive under the timeline; the next ticket of its template takes
         // it again, so a track that spawns on every beat makes its copies once, not once a beat.
         if (destoryTime > 0 && line.TakeRecycled(obj) is { } reused)

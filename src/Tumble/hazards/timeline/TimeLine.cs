@@ -74,6 +74,12 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         }
     }
 
+    /// <summary>
+    /// A level restarted in place makes its timeline while the old level is still being put away: the newer one is
+    /// the level's, so it takes the place rather than being refused.
+    /// </summary>
+    protected override void Awake() => m_instance = this;
+
     protected override void Start()
     {
         s_current = this;
@@ -165,7 +171,7 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
             float t = tickets[curTicketIndex].time;
             if (t < curTime || t >= nextTIme) break;
             curTicketIndex++;
-            tickets[curTicketIndex - 1].Spawn();
+            tickets[curTicketIndex - 1].Spawn(this);
         }
         curTime = nextTIme;
         // Checked even after the last ticket: the track ends at bgmTime whether or not tickets remain.
