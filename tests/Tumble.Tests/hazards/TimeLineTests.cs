@@ -278,4 +278,26 @@ public sealed class TimeLineTests
         Assert.Equal(0, allocated);
         Assert.Empty(p.World.Errors);
     }
+
+    [Fact]
+    public void A_star_that_comes_with_the_track_is_made_before_the_music_and_wakes_only_when_its_ticket_fires()
+    {
+        // Up out of the avatar's way, so it stays to be counted.
+        string far = string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "star", "time": 1.5, "obj": "timeline-star", "Postion": [0, 300, 0] }""");
+        using var p = Boot(LevelJson(far));
+        Assert.True(p.Host.RunUntil(() => Line.bUpdate, 100, Play.Step));
+        int before = Level.starList.Count;
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(p.Host.RunUntil(() => Line.curTicketIndex == 1, 200, Play.Step));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(before + 1, Level.starList.Count);
+        var star = Level.starList[^1];
+        Assert.True(star.ActiveInHierarchy);
+        Assert.True(star.Transform.IsChildOf(Line.Transform));
+        // What is left is the physics taking in its collider; a copy made on arrival cost about 15 KB.
+        Assert.InRange(allocated, 0, 4096);
+        Assert.Empty(p.World.Errors);
+    }
 }

@@ -52,6 +52,15 @@ public sealed class Ticket
             Log.Error("timeline ticket \"" + name + "\" at " + time.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s has no object to create; skipped");
             return null;
         }
+        if (_prepared.IsAlive())
+        {
+            // Moved under the timeline as a new copy would be made there: it wakes now, then takes its place.
+            var made = _prepared!;
+            _prepared = null;
+            made.Transform.SetParent(line.Transform, worldPositionStays: false);
+            Place(made.Transform);
+            return made;
+        }
         // A timed object whose time is up waits inactive under the timeline; the next ticket of its template takes
         // it again, so a track that spawns on every beat makes its copies once, not once a beat.
         if (destoryTime > 0 && line.TakeRecycled(obj) is { } reused)
@@ -71,6 +80,17 @@ public sealed class Ticket
             timer.recycle = RecycleInto(line, obj);
         }
         return go;
+    }
+
+    private GameObject? _prepared;
+
+    /// <summary>
+    /// Makes the object ahead of its time under <paramref name="holder"/>, which stays switched off so nothing in
+    /// the copy wakes or registers itself before the ticket fires.
+    /// </summary>
+    public void Prepare(Transform holder)
+    {
+        if (obj is not null && !_prepared.IsAlive()) _prepared = obj.Instantiate(holder);
     }
 
     // Apart from Spawn: a lambda there would make its captured values a new object at every spawn, reuse included.

@@ -89,10 +89,26 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
         Hooks.Current.StarsToCome = () => StarsToCome > 0;
         SrotTimeLine();
         CountStars();
+        PrepareOnceOnlyObjects();
         // A composed track is read or rendered now, while the delay hides the work.
         LevelMusic.Register(AudioName);
         StartRoutine(IE_WaitAndPlay());
     }
+
+    /// <summary>
+    /// Objects that come once and stay (the track's stars) are made before the music starts, so that play makes
+    /// no garbage when they arrive; timed objects are reused instead (<see cref="TakeRecycled"/>).
+    /// </summary>
+    private void PrepareOnceOnlyObjects()
+    {
+        // Off the timeline's own children, which are what it has spawned; it goes with the timeline.
+        _prepared = new GameObject("TimeLine prepared");
+        _prepared.SetActive(false);
+        foreach (var t in tickets)
+            if (t.destoryTime <= 0 && t.BringsStar) t.Prepare(_prepared.Transform);
+    }
+
+    private GameObject? _prepared;
 
     private IEnumerator IE_WaitAndPlay()
     {
@@ -189,6 +205,7 @@ public sealed class TimeLine : SingletonComponent<TimeLine>
 
     protected override void OnDestroy()
     {
+        if (_prepared.IsAlive()) Destroy(_prepared!);
         if (s_current == this)
         {
             s_current = null;
