@@ -30,6 +30,7 @@ internal sealed class HostGame : Game
     private long _frameIndex;
     private double _frameStart;
     private double _frameRan;
+    private double _lastPresented = double.NegativeInfinity;
 
     public static event Action<PresentedFrame>? FramePresented;
 
@@ -115,6 +116,8 @@ internal sealed class HostGame : Game
         (Audio.Device as MonoGameAudioDevice)?.Update();
         if (Tumble.Engine.Input.GetKeyDown(Key.F12)) SaveScreenshotToDataFolder();
         base.Update(gameTime);
+        // A frame inside the game's present interval runs and draws its picture, but is not shown.
+        if (_firstFramePresented && Display.PresentInterval > 0 && SdlInputWatch.EngineNow - _lastPresented < Display.PresentInterval) SuppressDraw();
     }
 
     private (int Width, int Height) _windowedSize;
@@ -236,6 +239,7 @@ internal sealed class HostGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _lastPresented = SdlInputWatch.EngineNow;
         FramePresented?.Invoke(new PresentedFrame(++_frameIndex, _frameStart, _frameRan, SdlInputWatch.EngineNow));
         if (_firstFramePresented) return;
         _firstFramePresented = true;

@@ -21,6 +21,17 @@ public static class Display
         remove => S.Changed -= value;
     }
 
+    /// <summary>
+    /// The shortest time, in seconds, between two pictures handed to the screen; frames in between run and draw
+    /// into the game picture but are not shown. 0 (the default) shows every frame. For stretches of many short
+    /// frames whose pictures barely differ (the start-up's phases), where showing each costs as much as the frame.
+    /// </summary>
+    public static double PresentInterval
+    {
+        get => S.PresentInterval;
+        set => S.PresentInterval = double.IsFinite(value) && value > 0 ? value : 0;
+    }
+
     public static void RequestFullscreen(bool on) => S.RequestFullscreen(on);
     public static void ToggleFullscreen() => S.ToggleFullscreen();
     public static void RequestWindowSize(int width, int height) => S.RequestWindowSize(width, height);
@@ -40,6 +51,7 @@ public sealed class DisplayState
     private (int Width, int Height)? _sizeRequest;
 
     public bool Fullscreen { get; private set; }
+    public double PresentInterval { get; set; }
     public int WindowWidth { get; private set; }
     public int WindowHeight { get; private set; }
 

@@ -157,6 +157,8 @@ internal sealed class ImpactSweep
         _self = body;
         _world.Solver.QueryAABB(_collect, ref box);
         _self = null;
+        // Shapes met at the same moment: the first in the scene's own order is the one met, whatever the tree's shape.
+        ShapeOrder.Sort(_candidates);
         var sweepA = SweepOf(body, ref start, ref end);
         for (int i = 0; i < _candidates.Count; i++)
         {

@@ -59,7 +59,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     public PhysicsWorld()
     {
-        Solver = new AWorld(new AVector2(0, -9.81f));
+        Solver = new AWorld(new OrderedBroadPhase()) { Gravity = new AVector2(0, -9.81f) };
         _events = new ContactEvents(this);
         _sweep = new TriggerSweep(this);
         _impacts = new ImpactSweep(this);

@@ -8,7 +8,8 @@ namespace Tumble.Engine;
 /// <summary>
 /// Ray casts and point queries. The solver reports ray hits in no useful order, a shape once per child (a chain
 /// many times) and nothing for a ray that starts inside a shape; so every hit is collected, filtered by layer,
-/// kept once per collider (the nearest), completed by a point query at the origin, and sorted nearest first.
+/// kept once per collider (the nearest), completed by a point query at the origin, and sorted nearest first (hits
+/// as far away in the order their colliders were made).
 /// </summary>
 internal sealed class RayQuery
 {
@@ -90,6 +91,10 @@ internal sealed class RayQuery
         _results.Add(hit);
     }
 
+    /// <summary>Hits as far away come in the order the colliders were made, not in the order the tree holds them.</summary>
+    private static bool Farther(in RaycastHit a, in RaycastHit b) =>
+        a.Distance > b.Distance || (a.Distance == b.Distance && a.Collider.Id > b.Collider.Id);
+
     private static void SortByDistance(List<RaycastHit> hits)
     {
         // Few hits, and no comparer object: insertion sort.
@@ -97,7 +102,7 @@ internal sealed class RayQuery
         {
             var h = hits[i];
             int j = i - 1;
-            while (j >= 0 && hits[j].Distance > h.Distance)
+            while (j >= 0 && Farther(hits[j], h))
             {
                 hits[j + 1] = hits[j];
                 j--;

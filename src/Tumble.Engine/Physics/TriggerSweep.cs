@@ -62,6 +62,8 @@ internal sealed class TriggerSweep
         _self = body;
         _world.Solver.QueryAABB(_collect, ref box);
         _self = null;
+        // The crossings are reported in the scene's own order, not in the order the tree happens to hold them.
+        ShapeOrder.Sort(_candidates);
         _crossed.Clear();
         for (int i = 0; i < _candidates.Count; i++)
         {

@@ -24,7 +24,7 @@ public sealed class LevelShotWindowTests : WindowHarness
         """ + "\n" + WindowScript.AwaitExit;
 
     /// <summary>Levels that bring in the special pieces, the items and the moving hazards, the busiest of them, and the last four before the boss.</summary>
-    public static TheoryData<int> ShotLevels => new() { 12, 13, 14, 18, 20, 21, 22, 24, 25, 26, 27, 28, 30, 31, 32, 33, 35, 36, 37, 38, 39 };
+    public static TheoryData<int> ShotLevels => new() { 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 30, 31, 32, 33, 35, 36, 37, 38, 39 };
 
     [WindowTheory]
     [MemberData(nameof(ShotLevels))]

@@ -64,10 +64,14 @@ public sealed class SolverSearchTests
         Assert.Equal(1, runner.Boots);
     }
 
-    /// <summary>Circles, a blinking floor, an item marker and dropped score stars, moving hazards, the boss's three lives.</summary>
+    /// <summary>
+    /// Circles, a blinking floor, an item marker and dropped score stars, a gate that sends the avatar into the line it
+    /// left (level 18: the pair tree of a used world once turned that into a landing), moving hazards, the boss's three lives.
+    /// </summary>
     [Theory]
     [InlineData("Level05")]
     [InlineData("Level14")]
+    [InlineData("Level18")]
     [InlineData("Level22")]
     [InlineData("Level31")]
     [InlineData("Level40")]

@@ -34,8 +34,8 @@ public sealed class LevelRunner : IDisposable
     /// <summary>
     /// Runs go on in the world of the run before (back through the menus, with what a new game starts from put back)
     /// instead of booting a new one; <see cref="Replay"/> always boots afresh. A level built again in a used world
-    /// nearly always plays as in a new one, not always (the physics keeps traces of the bodies that came and went:
-    /// seven of sixteen varied runs of level 18 differ), so a search checks what it keeps in a fresh game.
+    /// plays as in a new one (<see cref="ReuseCheck"/> compares them); a search still checks what it keeps in a fresh
+    /// game, as the stored schedule will be replayed.
     /// </summary>
     public bool ReuseWorld { get; init; }
 
