@@ -9,7 +9,10 @@ namespace Tumble.Benchmarks.Gameplay;
 /// One 0.02 s frame of the endless level while a bot taps every 29 frames, against a frame of an empty world: once
 /// with an avatar that cannot be hurt (every frame is a frame of play: patterns come and go, flights and landings;
 /// the goal is 0 bytes allocated per frame), and once as the bot really plays (it dies every few seconds and the
-/// next run starts: what a death and a restart cost, spread over the frames).
+/// next run starts: what a death and a restart cost, spread over the frames). The unhurt run never ends, so the
+/// clock's texts are made ahead for a day of run time (the level makes them for an hour; a longer run makes one
+/// a second); the dying runs' Gen0 column is the state machine's own full reclaim at a switch, at most once every
+/// 900 s of the fake clock.
 /// </summary>
 [MemoryDiagnoser]
 public class EndlessFrameBenchmarks
@@ -40,7 +43,11 @@ public class EndlessFrameBenchmarks
         Game.Instance.StartEndless();
         var states = GameStateManager.Instance;
         while (!(states.CurState is DungeoState && !states.IsLoading)) World.Current.RunFrame(LevelRunner.StepSeconds);
-        if (!hurt) Game.Player!.canHurt = false;
+        if (!hurt)
+        {
+            Game.Player!.canHurt = false;
+            EndlessClock.Prepare(24 * 3600);
+        }
         // A minute of play first, so the measured frames meet every kind of pattern and a few deaths.
         for (int i = 0; i < 3000; i++) EndlessFrame();
     }

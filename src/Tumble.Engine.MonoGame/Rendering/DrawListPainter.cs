@@ -40,6 +40,7 @@ public sealed class DrawListPainter : IDisposable
     /// </summary>
     public void Paint(DrawList list, Num.Matrix3x2 view, int width, int height, DrawSpace? only = null)
     {
+        Textures.FreeReleased();
         var flip = new Num.Matrix3x2(1, 0, 0, -1, 0, height);
         var worldToTarget = view * flip;
         _batch.Begin(width, height);

@@ -5,7 +5,8 @@ namespace Tumble.Engine.MonoGame;
 /// <summary>
 /// GPU textures behind the engine's texture ids (<see cref="TextureSource"/>): each is decoded from its PNG the
 /// first time it is drawn, with alpha premultiplied as the blend states expect. A picture that cannot be decoded
-/// is logged once and drawn as the white pixel.
+/// is logged once and drawn as the white pixel. Pictures written at run time get a GPU texture of their own while
+/// they live; a released one's is freed before the next painting (<see cref="FreeReleased"/>).
 /// </summary>
 public sealed class TextureRegistry : IDisposable
 {
@@ -33,11 +34,48 @@ public sealed class TextureRegistry : IDisposable
             Array.Resize(ref _failed, size);
         }
         if (TextureSource.TryGetRuntime(id, out var runtime)) return Upload(id, runtime!);
+        // A released picture's id until another takes it: it draws nothing of its own.
+        if (TextureSource.IsReleased(id)) return _white;
         return _textures[id] ?? (_failed[id] ? _white : LoadTexture(id));
     }
 
     private readonly Dictionary<int, int> _uploaded = new();
+    private readonly Dictionary<int, RuntimeTexture> _uploadedFor = new();
+    private readonly List<int> _released = new();
     private byte[] _scratch = [];
+
+    /// <summary>GPU textures held for pictures written at run time.</summary>
+    public int RuntimeTextures => _uploadedFor.Count;
+
+    /// <summary>
+    /// Frees the GPU textures (and greyscale copies) of run-time pictures released since the last call, so that a
+    /// level started again and again holds only its own; an id taken meanwhile by a new picture starts afresh.
+    /// </summary>
+    public void FreeReleased()
+    {
+        TextureSource.TakeReleased(_released);
+        if (_released.Count == 0) return;
+        foreach (int id in _released)
+        {
+            if (!_uploadedFor.TryGetValue(id, out var held) || !held.IsReleased) continue;
+            Forget(id);
+            Log.Info("texture " + held.Name + ": released, " + RuntimeTextures + " run-time pictures on the GPU");
+        }
+        _released.Clear();
+    }
+
+    private void Forget(int id)
+    {
+        if (id < _textures.Length)
+        {
+            _textures[id]?.Dispose();
+            _textures[id] = null;
+            _failed[id] = false;
+        }
+        if (_greyscale.Remove(id, out var grey)) grey.Dispose();
+        _uploaded.Remove(id);
+        _uploadedFor.Remove(id);
+    }
 
     /// <summary>
     /// A picture written at run time: its GPU texture is made once and filled again only when the game applied a
@@ -45,11 +83,14 @@ public sealed class TextureRegistry : IDisposable
     /// </summary>
     private Texture2D Upload(int id, RuntimeTexture runtime)
     {
+        // The id of a released picture taken by a new one before the release was seen: nothing of the old one is kept.
+        if (_uploadedFor.TryGetValue(id, out var held) && !ReferenceEquals(held, runtime)) Forget(id);
         var texture = _textures[id];
         if (texture is null)
         {
             texture = new Texture2D(_device, runtime.Width, runtime.Height) { Name = runtime.Name };
             _textures[id] = texture;
+            _uploadedFor[id] = runtime;
         }
         if (_uploaded.TryGetValue(id, out int version) && version == runtime.Version) return texture;
         int bytes = runtime.Width * runtime.Height * 4;
@@ -143,6 +184,8 @@ public sealed class TextureRegistry : IDisposable
 
     public void Dispose()
     {
+        _uploadedFor.Clear();
+        _uploaded.Clear();
         foreach (var t in _textures) t?.Dispose();
         Array.Clear(_textures);
         foreach (var t in _greyscale.Values) t.Dispose();

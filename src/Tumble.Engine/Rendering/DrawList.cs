@@ -217,7 +217,9 @@ public sealed class DrawList
 /// <summary>
 /// Texture ids for sprites. A picture is registered once (from a PNG file or PNG bytes of a bundle) and drawn by
 /// its id; the backend turns an id into a GPU texture the first time it is drawn. Sizes come from the PNG header,
-/// so layout works the same without a window. Id 0 is the built-in white pixel.
+/// so layout works the same without a window. Id 0 is the built-in white pixel. A picture written at run time holds
+/// its id until it is released (<see cref="RuntimeTexture.Release"/>); the id then goes to the next such picture,
+/// and the backend frees what it held for it (<see cref="TakeReleased"/>).
 /// </summary>
 public static class TextureSource
 {
@@ -225,17 +227,67 @@ public static class TextureSource
 
     private static readonly List<Entry> Entries = [new Entry("white", null, null, 1, 1)];
     private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal);
+    private static readonly Stack<int> FreeIds = new();
+    private static readonly List<int> ReleasedIds = new();
     private static readonly object Gate = new();
+    private static int _runtimeCount;
 
-    private sealed record Entry(string Name, string? Path, byte[]? Png, int Width, int Height, RuntimeTexture? Runtime = null);
+    private sealed record Entry(string Name, string? Path, byte[]? Png, int Width, int Height, RuntimeTexture? Runtime = null, bool Released = false);
 
-    /// <summary>Gives a picture written at run time its id; the backend uploads its pixels whenever they change.</summary>
+    /// <summary>Pictures written at run time that are not released: what a long run watches to stay bounded.</summary>
+    public static int RuntimeCount
+    {
+        get { lock (Gate) return _runtimeCount; }
+    }
+
+    /// <summary>Gives a picture written at run time its id (one a released picture left, if any); the backend uploads its pixels whenever they change.</summary>
     internal static int Register(RuntimeTexture texture)
     {
         lock (Gate)
         {
-            Entries.Add(new Entry(texture.Name, null, null, texture.Width, texture.Height, texture));
+            _runtimeCount++;
+            var entry = new Entry(texture.Name, null, null, texture.Width, texture.Height, texture);
+            if (FreeIds.TryPop(out int id))
+            {
+                // Not yet heard of by a backend (a headless run has none): it tells the new picture apart by itself,
+                // and the list of releases stays as short as the free ids.
+                ReleasedIds.Remove(id);
+                Entries[id] = entry;
+                return id;
+            }
+            Entries.Add(entry);
             return Entries.Count - 1;
+        }
+    }
+
+    /// <summary>The picture's id leaves it: the id draws nothing until another picture takes it.</summary>
+    internal static void Release(RuntimeTexture texture)
+    {
+        lock (Gate)
+        {
+            int id = texture.Id;
+            if (id <= 0 || id >= Entries.Count || !ReferenceEquals(Entries[id].Runtime, texture)) return;
+            Entries[id] = new Entry(texture.Name, null, null, 0, 0, Released: true);
+            FreeIds.Push(id);
+            ReleasedIds.Add(id);
+            _runtimeCount--;
+        }
+    }
+
+    /// <summary>Whether <paramref name="id"/> is a released run-time picture's, not yet taken by another.</summary>
+    public static bool IsReleased(int id)
+    {
+        lock (Gate) return id > 0 && id < Entries.Count && Entries[id].Released;
+    }
+
+    /// <summary>For the backend: the ids released since it last asked, into <paramref name="into"/>; their GPU copies are to go.</summary>
+    public static void TakeReleased(List<int> into)
+    {
+        lock (Gate)
+        {
+            if (ReleasedIds.Count == 0) return;
+            into.AddRange(ReleasedIds);
+            ReleasedIds.Clear();
         }
     }
 
@@ -318,7 +370,7 @@ public static class TextureSource
     {
         lock (Gate)
         {
-            if (id > 0 && id < Entries.Count)
+            if (id > 0 && id < Entries.Count && (Entries[id].Path is not null || Entries[id].Png is not null))
             {
                 path = Entries[id].Path; png = Entries[id].Png;
                 return true;

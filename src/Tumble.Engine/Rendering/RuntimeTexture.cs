@@ -4,7 +4,8 @@ namespace Tumble.Engine;
 /// A picture the game writes while it runs (a ripple, a generated mask): straight-alpha RGBA pixels, row 0 at the
 /// top, drawn by its <see cref="Id"/> like any sprite. The pixel array is allocated once; writing it and calling
 /// <see cref="Apply"/> marks a new version, which the backend uploads into the same GPU texture before it is next
-/// drawn, so a picture rewritten every frame costs no allocation on either side.
+/// drawn, so a picture rewritten every frame costs no allocation on either side. Whoever makes one releases it when
+/// done with it (its object's destruction): until then the engine keeps it, and the backend its GPU texture.
 /// </summary>
 public sealed class RuntimeTexture
 {
@@ -48,6 +49,20 @@ public sealed class RuntimeTexture
 
     /// <summary>The pixels were changed: upload them before the next drawing.</summary>
     public void Apply() => Version++;
+
+    /// <summary>Released: its id draws nothing of it any more and may be another picture's.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>
+    /// Gives the picture up: the engine stops holding it and the backend frees its GPU texture before the next
+    /// drawing. Releasing twice does nothing.
+    /// </summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        TextureSource.Release(this);
+    }
 }
 
 /// <summary>One pixel of 8-bit channels, straight alpha.</summary>

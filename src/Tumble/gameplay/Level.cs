@@ -304,10 +304,30 @@ public class Level : Behaviour
         PreRolling = false;
     }
 
-    private static IEnumerator EndPassShowTime()
+    private readonly List<Box2DEntity> _entities = new();
+    private readonly List<IResetAware> _resetAware = new();
+    private Routine? _passShowRoutine;
+    private EndPassShowTime? _passShowEnd;
+
+    /// <summary>Lets hiding lines hide again at the end of the frame; restarted at every reset.</summary>
+    private sealed class EndPassShowTime : IEnumerator
     {
-        yield return Yielders.EndOfFrame;
-        PassShowTime = false;
+        private bool _waited;
+
+        public object? Current => Yielders.EndOfFrame;
+
+        public bool MoveNext()
+        {
+            if (_waited)
+            {
+                PassShowTime = false;
+                return false;
+            }
+            _waited = true;
+            return true;
+        }
+
+        public void Reset() => _waited = false;
     }
 
     private static bool HoldsFixedSteps() => Game.curLevel.IsAlive() && Game.curLevel!.PreRolling && Game.curLevel.StepsSinceStart >= PreRollSteps;
@@ -332,16 +352,22 @@ public class Level : Behaviour
         BeginPreRoll();
         // As while a level change puts a new level in: hiding lines do not hide in the first frame.
         PassShowTime = true;
-        StartRoutine(EndPassShowTime());
-        foreach (var e in Box2DEntity.list.ToArray())
+        RunRoutine(ref _passShowRoutine, _passShowEnd ??= new EndPassShowTime());
+        // Resets may add or remove entities; the loop walks a copy, kept for the next reset.
+        _entities.Clear();
+        _entities.AddRange(Box2DEntity.list);
+        foreach (var e in _entities)
             if (e.IsAlive()) e.Reset();
+        _entities.Clear();
         foreach (var s in starList)
             if (s.IsAlive()) DestroyImmediate(s);
         starList.Clear();
         CreateStars();
         GenerateItems();
         CreatePlayer();
-        foreach (var r in GameObject.GetComponentsInChildren<IResetAware>()) r.OnLevelReset();
+        GameObject.GetComponentsInChildren(_resetAware);
+        foreach (var r in _resetAware) r.OnLevelReset();
+        _resetAware.Clear();
         RunRecorder.Current.LevelAtStart();
     }
 

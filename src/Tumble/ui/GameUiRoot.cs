@@ -97,6 +97,8 @@ public sealed class GameUiRoot : Behaviour, IStartupWindows
 
     private bool Build(string layout)
     {
+        // A root on its way out (its scene torn down, a destroy pending) builds nothing more.
+        if (IsDestroyed || IsDestroyPending || !Root.IsAlive() || Root!.IsDestroyPending || GameObject.IsDestroyPending) return false;
         if (_slots.Find(x => x.Name == layout) is not { Built: false } slot) return false;
         Build(slot);
         return slot.Window.IsAlive();

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Tumble.Desktop.Tests;
 
 /// <summary>
@@ -5,6 +8,8 @@ namespace Tumble.Desktop.Tests;
 /// ripple spreading behind the avatar), then, once the music plays, the beat hazards and rows of dashes, the
 /// spectrum bars along the foot and the first comment crossing the top. Kept as
 /// tests/Tumble.Desktop.Tests/Shots/music-select.png, music-ripple.png and music-03.png for a person to look at.
+/// Then the level is left and entered again twice: the window frees the GPU textures of each left level's pictures,
+/// and the third start draws its own (kept as music-again.png).
 /// </summary>
 public sealed class MusicLevelWindowTests : WindowHarness
 {
@@ -36,6 +41,19 @@ public sealed class MusicLevelWindowTests : WindowHarness
         sleep 12
         xdotool key --window "$wid" F12
         wait_count "screenshot saved:" 3
+        # Back to the level select and into the level again, twice: each start makes its glow and ripple anew.
+        for n in 2 3; do
+          until_shown UIBreakLevel xdotool key --window "$wid" Escape
+          until_shown UILevelSelect tap 270 603
+          sleep 0.3
+          xdotool key --window "$wid" Return
+          wait_count "level shown: 42" $n
+          sleep 0.5
+        done
+        # The third start draws its own glow and ripple under the ids the first two gave up.
+        tap 270 480; sleep 0.12
+        xdotool key --window "$wid" F12
+        wait_count "screenshot saved:" 4
         quit_from_level
         """ + "\n" + WindowScript.AwaitExit;
 
@@ -45,13 +63,19 @@ public sealed class MusicLevelWindowTests : WindowHarness
         using var run = new WindowRun("tumble-music-", MusicLevelScript, "540x960x24", data =>
             File.WriteAllBytes(Path.Combine(data, Game_Data.SaveFileName), new Game_Data { ChapterIndex = MusicLevelNumber - 1 }.Encode()));
         run.AssertCleanRun();
-        Assert.Equal(3, run.Screenshots.Length);
-        string[] names = ["music-select.png", "music-ripple.png", "music-03.png"];
+        Assert.Equal(4, run.Screenshots.Length);
+        string[] names = ["music-select.png", "music-ripple.png", "music-03.png", "music-again.png"];
         for (int i = 0; i < names.Length; i++)
         {
             var kept = Path.Combine(ShotsFolder(), names[i]);
             File.Copy(run.Screenshots[i], kept, overwrite: true);
             Assert.True(CountColours(kept) > 50, names[i] + " looks blank");
         }
+        // Each of the three starts drew two pictures of its own, its glow's mask and its ripple (the glow's square is
+        // only the mask's source), and each start was left for the menus.
+        var held = Regex.Matches(run.Log, @"(\d+) run-time pictures on the GPU")
+            .Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(held.Length == 6, held.Length + " GPU textures of left levels' pictures freed, not 6" + run.Context);
+        Assert.Equal(0, held[^1]);
     }
 }

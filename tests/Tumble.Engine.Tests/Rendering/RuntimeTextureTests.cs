@@ -32,6 +32,41 @@ public sealed class RuntimeTextureTests
         Assert.Same(pixels, a.Pixels);
     }
 
+    [Fact]
+    public void A_released_picture_gives_up_its_id_to_the_next_one_and_the_backend_hears_of_it_once()
+    {
+        using var world = new TestWorld();
+        var heard = new List<int>();
+        TextureSource.TakeReleased(heard);
+        heard.Clear();
+        int live = TextureSource.RuntimeCount;
+        var a = RuntimeTexture.Create("a", 4, 4)!;
+        Assert.Equal(live + 1, TextureSource.RuntimeCount);
+
+        a.Release();
+        a.Release();
+        Assert.True(a.IsReleased);
+        Assert.Equal(live, TextureSource.RuntimeCount);
+        Assert.False(TextureSource.TryGetRuntime(a.Id, out _));
+        Assert.True(TextureSource.IsReleased(a.Id));
+        Assert.False(TextureSource.TryGetPixelsSource(a.Id, out _, out _));
+        TextureSource.TakeReleased(heard);
+        Assert.Equal([a.Id], heard);
+        TextureSource.TakeReleased(heard);
+        Assert.Single(heard);
+
+        // The next picture takes the id; the old one, released again, leaves the new one alone.
+        var b = RuntimeTexture.Create("b", 2, 2)!;
+        Assert.Equal(a.Id, b.Id);
+        Assert.False(TextureSource.IsReleased(b.Id));
+        a.Release();
+        Assert.True(TextureSource.TryGetRuntime(b.Id, out var found));
+        Assert.Same(b, found);
+        Assert.True(TextureSource.TryGetSize(b.Id, out int w, out _));
+        Assert.Equal(2, w);
+        b.Release();
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(4, -1)]

@@ -156,14 +156,43 @@ public sealed class EndlessLevelTests
     }
 
     [Fact]
-    public void A_simulated_minute_with_a_tapping_bot_logs_no_error_and_keeps_the_scene_bounded()
+    public void Simulated_minutes_with_a_tapping_bot_log_no_error_keep_the_scene_bounded_and_allocate_next_to_nothing()
     {
-        using var p = StartEndless(77);
+        // Every run's seed is given, so the minutes play the same each time.
+        using var p = StartEndless(Enumerable.Range(77, 100).ToArray());
         // Bounded above what stands at the start (the windows and the level), so new windows do not move the bar.
         int start = p.World.World.CountObjects(), peak = 0;
         PlayFor(p, 60, every: 29, () => peak = Math.Max(peak, p.World.World.CountObjects()));
+        var level = infiniteLevel.Instance;
+        int runsBefore = level.RunsEnded;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayFor(p, 60, every: 29);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int deaths = level.RunsEnded - runsBefore;
 
         Assert.Empty(p.World.Errors);
         Assert.True(peak - start <= 100, $"the scene grew from {start} to {peak} objects");
+        // A death still costs its state switches, log lines and result (about 9 KB a death here, with this
+        // harness's own records); an avatar built anew at each death doubles that, a trail at each jump more.
+        Assert.True(deaths > 5, deaths + " deaths");
+        Assert.True(allocated / deaths <= 12_000, $"{allocated / deaths} bytes per death ({deaths} deaths)");
+
+        // Without deaths, play itself allocates nothing: patterns come and go, the avatar flies and lands (a
+        // pattern meeting a new high of copies may still make one).
+        Assert.True(p.Host.RunUntil(() => p.States.CurState is DungeoState && !p.States.IsLoading && p.Player is not null, 400, Play.Step));
+        p.Player!.canHurt = false;
+        void Tapping(int steps)
+        {
+            for (int i = 1; i <= steps; i++)
+            {
+                if (i % 29 == 0) p.Tap();
+                p.Frames(1);
+            }
+        }
+        Tapping(500);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Tapping(1000);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated <= 512, allocated + " bytes in 1000 steps of play");
     }
 }

@@ -29,7 +29,9 @@ public sealed class EndlessTileTests
 
         var tile = p.Tile(4);
         Assert.Equal("Endless", tile.Name);
-        Assert.True(tile.Transform.LocalPosition.Y > p.Tile(3).Transform.LocalPosition.Y);
+        // Clear of the tile below it, and labelled in the game's language (English here).
+        Assert.True(tile.Transform.LocalPosition.Y - p.Tile(3).Transform.LocalPosition.Y >= tile.RectTransform!.SizeDelta.Y);
+        Assert.Contains(tile.GetComponentsInChildren<Tumble.Engine.UI.Text>(includeInactive: true), t => t.text == "Endless");
         Assert.Equal(locked, tile.GetComponent<UILSInfiniteConfig>()!.bLock);
         Assert.Equal(!locked, p.Select.NavTargets.Contains(tile));
     }

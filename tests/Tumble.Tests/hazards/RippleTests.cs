@@ -1,3 +1,4 @@
+using Brindle;
 using Tumble.Engine;
 using Xunit;
 
@@ -112,5 +113,30 @@ public sealed class RippleTests
     {
         using var w = new TestWorld();
         Assert.Null(new GameObject("Mask").AddComponent<GenerateTexture>().Generate());
+    }
+
+    /// <summary>
+    /// Each start of a music level makes its glow (a square and its mask) and its ripple anew; the pictures of the
+    /// start before go with its objects, so a player who starts the level again and again holds only one set.
+    /// </summary>
+    [Fact]
+    public void A_music_level_started_again_and_again_holds_only_its_own_pictures()
+    {
+        using var play = new Play();
+        int index = play.Game.Levels.FindIndex(t => t.Name == "Music01");
+        int before = TextureSource.RuntimeCount;
+        play.Start(index);
+        play.Frames(5);
+        int once = TextureSource.RuntimeCount;
+        Assert.Equal(before + 3, once);
+        for (int i = 0; i < 5; i++)
+        {
+            // Left for the level select and started again, as a player does between tries.
+            LevelFlow.ReturnToLevelSelect();
+            Assert.True(play.Host.RunUntil(() => play.States.CurState is UIState && !play.States.IsLoading, 400, Play.Step));
+            play.Start(index);
+            play.Frames(5);
+            Assert.Equal(once, TextureSource.RuntimeCount);
+        }
     }
 }

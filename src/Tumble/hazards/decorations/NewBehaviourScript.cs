@@ -7,7 +7,8 @@ namespace Tumble;
 /// The water ripple behind a level: a height grid of one cell per 10 screen pixels, disturbed where the flying
 /// avatar passes and spread every 0.01 s by the two-buffer wave step (each cell becomes half the sum of its four
 /// neighbours minus its own height one step before, damped by 1/32). The heights are written into a picture made
-/// at run time and drawn over the whole view, so flat water is clear and the rings show as light.
+/// at run time and drawn over the whole view, so flat water is clear and the rings show as light; the picture goes
+/// with the ripple.
 /// </summary>
 public sealed class NewBehaviourScript : Renderer
 {
@@ -40,6 +41,13 @@ public sealed class NewBehaviourScript : Renderer
         buf1 = new float[cells];
         buf2 = new float[cells];
         Log.Info("ripple: " + cells + " cells");
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        ww?.Release();
+        ww = null;
     }
 
     protected override void Update()

@@ -4,8 +4,8 @@ namespace Tumble;
 
 /// <summary>
 /// How an endless run's time reads: minutes and seconds. The texts of the first hour are made together when the
-/// endless level is made (<see cref="Prepare"/>), so the HUD allocates nothing as it ticks; a longer run makes
-/// each later text once.
+/// endless level is made (<see cref="Prepare"/>), so the HUD allocates nothing as it ticks; past them a text is
+/// made when asked (the HUD asks once a second) and not kept, so a run of days holds no more than an hour's texts.
 /// </summary>
 public static class EndlessClock
 {
@@ -16,17 +16,16 @@ public static class EndlessClock
     public const int PreparedSeconds = 3600;
 
     private static string[]? _prepared;
-    private static readonly Dictionary<int, string> Later = new();
     private static readonly Lock Gate = new();
 
-    /// <summary>Makes the texts of the first hour; the level calls it before play.</summary>
-    public static void Prepare()
+    /// <summary>Makes the texts of the first <paramref name="seconds"/> (an hour unless told); the level calls it before play.</summary>
+    public static void Prepare(int seconds = PreparedSeconds)
     {
         lock (Gate)
         {
-            if (_prepared is not null) return;
-            var texts = new string[PreparedSeconds];
-            for (int s = 0; s < texts.Length; s++) texts[s] = Format(s);
+            if (_prepared is not null && _prepared.Length >= seconds) return;
+            var texts = new string[seconds];
+            for (int s = 0; s < texts.Length; s++) texts[s] = _prepared is not null && s < _prepared.Length ? _prepared[s] : Format(s);
             _prepared = texts;
         }
     }
@@ -36,9 +35,7 @@ public static class EndlessClock
         seconds = Math.Max(0, seconds);
         lock (Gate)
         {
-            if (_prepared is not null && seconds < _prepared.Length) return _prepared[seconds];
-            if (!Later.TryGetValue(seconds, out var text)) Later[seconds] = text = Format(seconds);
-            return text;
+            return _prepared is not null && seconds < _prepared.Length ? _prepared[seconds] : Format(seconds);
         }
     }
 

@@ -183,10 +183,18 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
         {
             var tile = InfiniteChapterTemplate.Instantiate(GridContent);
             tile.SetActive(true);
-            if (tile.RectTransform is { } rt) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+            float rise = TileSpacing;
+            if (tile.RectTransform is { } rt)
+            {
+                rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+                // The boss tile below is as tall as this one, taller than a level's step: keep a clear gap between them.
+                rise = MathF.Max(TileSpacing, rt.SizeDelta.Y + EndlessGap);
+            }
             // Above the last level's tile, whether or not the placement table has room for one more.
-            tile.Transform.LocalPosition = PlaceOf(levelCount - 1, out _) + new Vector2(0, TileSpacing);
+            tile.Transform.LocalPosition = PlaceOf(levelCount - 1, out _) + new Vector2(0, rise);
             tile.Name = "Endless";
+            // Made after the window translated its texts, so its label is translated here.
+            UIText.LocalizeStaticTexts(tile);
             var animator = tile.GetComponent<Animator>();
             if (animator is not null) animators.Add(animator);
             tile.GetComponent<BaseUIConfig>()?.RecordPosition();
@@ -214,6 +222,8 @@ public sealed class UILevelSelect : SingleWindow<UILevelSelect>, IKeyboardWindow
     }
 
     private const float TileSpacing = 280;
+
+    private const float EndlessGap = 40;
 
     private GameObject? BuildTile(int i, bool boss)
     {
