@@ -217,22 +217,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return link;
     }
 
-    private void DestroyLink(BodyLink link)
-    {
-        if (link.Index < 0) return;
-        RemoveMover(link);
-        int last = _links.Count - 1;
-        var moved = _links[last];
-        _links[link.Index] = moved;
-        moved.Index = link.Index;
-        _links.RemoveAt(last);
-        link.Index = -1;
-        Solver.Remove(link.Body);
-    }
+    private void DestroyLink(BodyLink link) => Withdraw(link);
 
     /// <summary>
-    /// A retired object's body leaves the world as a destroyed one does (the last link takes its place in the
-    /// list), keeping its fixtures for <see cref="Restore"/>.
+    /// A body leaves the world (the last link takes its place in the list); a retired object's keeps its fixtures
+    /// for <see cref="Restore"/>, a destroyed one's go with it.
     /// </summary>
     internal void Withdraw(BodyLink link)
     {
