@@ -7,12 +7,7 @@ namespace Tumble.Desktop.Tests;
 /// </summary>
 public sealed class EndlessWindowTests : WindowHarness
 {
-    private const string EndlessScript = """
-        #!/bin/bash
-        out="$1"; game="$2"
-        log="$out/game.log"
-        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
-        wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
+    private const string EndlessScript = WindowScript.Helpers + "\n" + """
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
         """ + "\n" + MenuSteps + "\n" + """

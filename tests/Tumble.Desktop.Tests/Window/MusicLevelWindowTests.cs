@@ -16,12 +16,7 @@ public sealed class MusicLevelWindowTests : WindowHarness
     /// <summary>The level's number on its tile: the last music level, just before the boss.</summary>
     private const int MusicLevelNumber = 42;
 
-    private const string MusicLevelScript = """
-        #!/bin/bash
-        out="$1"; game="$2"
-        log="$out/game.log"
-        wait_for() { for _ in $(seq 1 300); do grep -qF -- "$1" "$log" && return 0; sleep 0.1; done; echo "timeout: $1" >> "$out/steps.txt"; return 1; }
-        wait_count() { for _ in $(seq 1 300); do [ "$(grep -cF -- "$1" "$log")" -ge "$2" ] && return 0; sleep 0.1; done; echo "timeout: $1 x$2" >> "$out/steps.txt"; return 1; }
+    private const string MusicLevelScript = WindowScript.Helpers + "\n" + """
         dotnet "$game" > "$log" 2>&1 &
         pid=$!
         """ + "\n" + MenuSteps + "\n" + """
