@@ -33,7 +33,10 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
 
     protected override void Awake()
     {
-        base.Awake();
+        // A new endless level is made while the one it replaces is still on its way out (a restart, a reload): the
+        // new conductor is the one the HUD's clock and the patterns read, so it takes over rather than being
+        // refused as a second one.
+        m_instance = this;
         EndlessClock.Prepare();
         var holder = new GameObject("Shelf", Transform);
         holder.SetActive(false);
