@@ -90,13 +90,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
         SyncTransforms();
         int subSteps = PrepareMovers(dt);
         float h = dt / subSteps;
+        int firstImpact = -1;
         for (int i = 0; i < subSteps; i++)
         {
             NoteSubStepStart();
             Solver.Step(h);
+            int before = _events.Queued;
             _impacts.Run(_movers, h);
+            if (firstImpact < 0 && _events.Queued > before) firstImpact = before;
         }
+        int swept = _events.Queued;
         _sweep.Run(_movers);
+        // What a body flew through on its way is heard before what stopped it: a flight through a lit beam onto a
+        // piece dies before it lands, and cannot win the level by landing on the last star.
+        if (firstImpact >= 0) _events.MoveBefore(swept, firstImpact);
         WriteBack();
         _events.Dispatch();
     }
@@ -141,6 +148,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (m.Rigidbody!.Paused) m.Rigidbody.StopBody();
             m.StepStartPosition = body.Position;
             m.StepStartAngle = body.Rotation;
+            m.Impacted = false;
             float speed = body.LinearVelocity.LengthSquared();
             if (speed > fastest) fastest = speed;
         }
