@@ -142,7 +142,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             if (winners.Count > 0 && Finish(winners.Values) is { } found)
             {
                 if (found.Windows.Min() >= options.MinWindow) return found;
-                progress?.Invoke($"  the best winner's windows [{string.Join(",", found.Windows)}] are too narrow to keep");
+                progress?.Invoke($"  the best winner's windows [{string.Join(",", found.Windows)}] are too narrow to keep (taps [{string.Join(",", found.TapSteps)}])");
             }
             // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time. A
             // music level brings its stars with its track and keeps them: of equals the one furthest into the track,
