@@ -452,6 +452,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             collider.Fixtures.Add(f);
         }
         spare.Clear();
+        collider.SweepProxies = kept.SweepProxies;
+        kept.SweepProxies = null;
         return true;
     }
 
@@ -468,6 +470,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             kept.List.AddRange(collider.Fixtures);
             kept.Shape = collider.ShapeVersion;
             kept.Scale = link.BuiltScale;
+            // Built from these very shapes, the proxies hold as long as the fixtures do.
+            kept.SweepProxies = collider.SweepProxies;
         }
         collider.Fixtures.Clear();
         collider.SweepProxies = null;

@@ -34,6 +34,6 @@ public sealed class GameKeys : Behaviour
         }
         if (Time.TimeScale == 0) return;
         Log.Info("level restarted from the keyboard");
-        Game.Instance.StartGame(Game.Instance.CurLevelIndex);
+        Game.Instance.RestartLevel();
     }
 }

@@ -134,6 +134,13 @@ public sealed partial class Game : SingletonComponent<Game>
         BeginAttempt();
     }
 
+    /// <summary>The level being played from its start: the endless level with a new run, not the numbered level the progress points at.</summary>
+    public void RestartLevel()
+    {
+        if (PlayingEndless) StartEndless();
+        else StartGame(CurLevelIndex);
+    }
+
     /// <summary>Starts the endless level; the numbered progress and the save stay as they are.</summary>
     public void StartEndless()
     {

@@ -154,37 +154,52 @@ public sealed partial class ABMgr
             m_LoadedAssets.Remove(key);
     }
 
-    private IEnumerator _IE_UnloadAssetBundles(List<string>? remainBundleNames, bool remainAssets, Action<float, long, long>? refreshPro, Action? callback)
+    // Lists of loaded names for the unloads under way; one is taken per unload and given back when it ends, so
+    // the unloading at every state switch (a death is two) makes none.
+    private readonly Stack<List<string>> _namesLists = new();
+
+    /// <param name="fractionPro">progress as a fraction alone (a state switch's), instead of or beside <paramref name="refreshPro"/></param>
+    private IEnumerator _IE_UnloadAssetBundles(List<string>? remainBundleNames, bool remainAssets, Action<float, long, long>? refreshPro, Action? callback,
+        Action<float>? fractionPro = null)
     {
         m_CanBackgroundLoading = false;
         while (m_InProgressOperations.Count > 0) yield return null;
         yield return Yielders.EndOfFrame;
-        var names = m_LoadedAssetBundles.Keys.ToList();
+        var names = _namesLists.Count > 0 ? _namesLists.Pop() : new List<string>();
+        names.Clear();
+        names.AddRange(m_LoadedAssetBundles.Keys);
         if (!remainAssets) m_LoadedAssets.Clear();
         if (names.Count == 0)
         {
+            _namesLists.Push(names);
             callback?.Invoke();
             yield break;
         }
         if (remainBundleNames is not null)
         {
-            foreach (var kept in remainBundleNames.ToList())
+            // The dependencies of the names asked for; those added on the way are not looked into again.
+            for (int k = 0, asked = remainBundleNames.Count; k < asked; k++)
             {
-                foreach (var dep in GetDependencies(kept) ?? [])
+                if (GetDependencies(remainBundleNames[k]) is not { } deps) continue;
+                foreach (var dep in deps)
                     if (!string.IsNullOrEmpty(dep) && !remainBundleNames.Contains(dep)) remainBundleNames.Add(dep);
             }
         }
+        bool reports = refreshPro is not null || fractionPro is not null;
         var count = names.Count;
         for (var i = 0; i < count; i++)
         {
             if (remainBundleNames is null || !remainBundleNames.Contains(names[i])) _UnloadAssetBundle(names[i], !remainAssets);
-            if (refreshPro is not null && i % 3 == 0)
+            if (reports && i % 3 == 0)
             {
-                refreshPro((i + 1) / (float)count, i + 1, count);
+                refreshPro?.Invoke((i + 1) / (float)count, i + 1, count);
+                fractionPro?.Invoke((i + 1) / (float)count);
                 yield return Yielders.EndOfFrame;
             }
         }
+        _namesLists.Push(names);
         refreshPro?.Invoke(1, count, count);
+        fractionPro?.Invoke(1);
         yield return Yielders.EndOfFrame;
         callback?.Invoke();
     }

@@ -11,7 +11,7 @@ public sealed partial class ABMgr : IStateBundles
     IReadOnlyList<string> IStateBundles.MemoryResidentBundleList => ClientUtil.MemoryResidentBundleList;
 
     IEnumerator IStateBundles.IE_UnloadAssetBundles(List<string> remainBundleNames, bool remainAssets, Action<float>? refreshPro, Action? callback) =>
-        _IE_UnloadAssetBundles(remainBundleNames, remainAssets, refreshPro is null ? null : (f, _, _) => refreshPro(f), callback);
+        _IE_UnloadAssetBundles(remainBundleNames, remainAssets, null, callback, refreshPro);
 
     /// <summary>Bundles hold no engine objects of their own; what was taken from them is reclaimed by the collector.</summary>
     void IStateBundles.UnloadUnusedAssets() { }

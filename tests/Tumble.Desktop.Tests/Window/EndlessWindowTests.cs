@@ -3,7 +3,8 @@ namespace Tumble.Desktop.Tests;
 /// <summary>
 /// The endless level as the player meets it: its tile above the last level opens once the last level is reached,
 /// Enter on it starts the run, and the game's own screenshots after 10 s (the avatar left on its line) and 60 s of
-/// play (a bot tapping, dismissing the result window when a run ends) are kept in tests/Tumble.Desktop.Tests/Shots/.
+/// play (a bot tapping, dismissing the result window when a run ends), and just after R has restarted it, are kept
+/// in tests/Tumble.Desktop.Tests/Shots/.
 /// </summary>
 public sealed class EndlessWindowTests : WindowHarness
 {
@@ -34,6 +35,15 @@ public sealed class EndlessWindowTests : WindowHarness
         wait_count "screenshot saved:" 2
         # The bot stops; left on its line the avatar waits while the last result (if any) is dismissed.
         wait_idle 2
+        # R plays the endless level again from a new run (a result still up takes the key first: dismiss, again).
+        for _ in 1 2 3; do
+          n=$(grep -cF "play starts after" "$log")
+          quiet=1 until_logged "level restarted from the keyboard" xdotool key --window "$wid" r && break
+          xdotool key --window "$wid" Return; sleep 0.5
+        done
+        wait_count "play starts after" $((n+1))
+        xdotool key --window "$wid" F12
+        wait_count "screenshot saved:" 3
         quiet=1 quit_from_level
         # A run that ended during the way out leaves its result on top: dismiss it and leave again.
         for _ in $(seq 1 30); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
@@ -45,16 +55,20 @@ public sealed class EndlessWindowTests : WindowHarness
     {
         using var run = new WindowRun("tumble-endless-", EndlessScript, "540x960x24", data =>
             File.WriteAllBytes(Path.Combine(data, Game_Data.SaveFileName), new Game_Data { ChapterIndex = 200 }.Encode()));
-        var names = new[] { "endless-10s.png", "endless-60s.png" };
-        var kept = run.Screenshots.Take(2).Select((shot, i) =>
+        var names = new[] { "endless-10s.png", "endless-60s.png", "endless-restarted.png" };
+        var kept = run.Screenshots.Take(3).Select((shot, i) =>
         {
             var path = Path.Combine(ShotsFolder(), names[i]);
             File.Copy(shot, path, overwrite: true);
             return path;
         }).ToList();
         run.AssertCleanRun();
-        Assert.Equal(2, kept.Count);
+        Assert.Equal(3, kept.Count);
         Assert.Contains("endless level chosen", run.Log);
+        // The restart stays in the endless level, and its pill reads as the run's clock, never the level's name.
+        var restarted = run.Log[run.Log.LastIndexOf("level restarted from the keyboard", StringComparison.Ordinal)..];
+        Assert.Matches(@"level shown: 0:00\r?\n", restarted);
+        Assert.DoesNotContain("level shown: Endless", run.Log);
         Assert.All(kept, path => Assert.True(CountColours(path) > 50, "the endless level's picture looks blank: " + path));
     }
 }

@@ -51,6 +51,42 @@ public sealed class EndlessTileTests
     }
 
     [Fact]
+    public void The_pause_windows_restart_plays_the_endless_level_again_with_its_clock_in_the_pill_from_the_first_frame()
+    {
+        using var p = AtLevelSelect(4, levels: 4);
+        var shown = new HashSet<string>();
+        bool PlayingWhileWatching()
+        {
+            if (MenuPlay.Visible(p.Hud.ChapterGo)) shown.Add(p.Hud.Chapter!.text);
+            return p.States.CurState is DungeoState && !p.States.IsLoading && p.Player?.curGeometric is not null && p.Hud.IsVisible;
+        }
+        p.OpenLevelSelect();
+        p.Key(Key.Enter);
+        Assert.True(p.RunUntil(PlayingWhileWatching));
+        shown.Clear(); // the layout's own "1" may stand under the loading display before the first level is made
+
+        // A run that dies inside its first second leaves the pill at 0:00, under the run's result.
+        p.Game.Death();
+        Assert.True(p.RunUntil(() => UIConfirmTip.Instance.IsVisible));
+        UIConfirmTip.Instance.OnOKClick();
+        Assert.True(p.RunUntil(PlayingWhileWatching));
+        var first = Game.curLevel;
+        UIBreakLevel.Open();
+        p.Settle();
+        p.TapOn(UIBreakLevel.Instance.ButtonRestart);
+        Assert.True(p.RunUntil(() => p.States.IsLoading));
+        Assert.True(p.RunUntil(PlayingWhileWatching));
+        for (int i = 0; i < 60; i++) { PlayingWhileWatching(); p.Frames(1); }
+
+        // The level made anew, the endless one, its own conductor running the clock.
+        Assert.True(p.Game.PlayingEndless);
+        Assert.NotSame(first, Game.curLevel);
+        Assert.Same(Game.curLevel!.GetComponent<infiniteLevel>(), infiniteLevel.Instance);
+        Assert.All(shown, text => Assert.Matches(@"^\d+:\d\d$", text));
+        Assert.Contains("0:01", shown);
+    }
+
+    [Fact]
     public void A_tap_on_the_locked_tile_starts_nothing()
     {
         using var p = AtLevelSelect(1, levels: 4);

@@ -56,26 +56,9 @@ public sealed class StoredScheduleTests
     private static int MinWinningSteps(string level) => Number(level) switch
     {
         var n when n == PlayOrder.Value.Count => 1500,
-        >= 25 when !StillShort.Contains(level) => 750,
+        >= 25 => 750,
         _ => 400,
     };
-
-    /// <summary>
-    /// Levels known to win sooner than their place asks (level 35's circuit laps in 3.3 s and its island hops are
-    /// one step long); held to 8 s until they are paced, and the test below fails once one is, so the entry goes.
-    /// </summary>
-    private static readonly string[] StillShort = ["Level35"];
-
-    [Fact]
-    public void The_levels_known_to_be_short_are_still_short()
-    {
-        foreach (var level in StillShort)
-        {
-            using var runner = new LevelRunner();
-            var r = runner.Replay(level, StoredSchedules.Load(level).Taps, WinStepLimit);
-            Assert.True(r.Won && r.EndStep < 750, level + " now lasts " + r.EndStep + " steps: take it off the short list");
-        }
-    }
 
     private const int WinStepLimit = LevelRunner.WinStepLimit;
 

@@ -127,11 +127,12 @@ public class WindowTests
         // (another language?) and the static texts' own translation follow this world's language.
         Application.SystemCulture = static () => System.Globalization.CultureInfo.GetCultureInfo("en");
         UIText.IsSourceLanguage = static () => false;
+        // A word no table holds, so a words table an earlier test left loaded cannot answer in the lookup's place.
         int lookups = 0;
-        UIText.Localizer = s => { lookups++; return s == "确定" ? "OK" : s; };
+        UIText.Localizer = s => { lookups++; return s == "确定" ? "Okay!" : s; };
         UIConfirmTip.Show(null, "x");
         var label = UIConfirmTip.Instance.OK!.Transform.Find("Label")!.GameObject.GetComponent<Tumble.Engine.UI.Text>()!;
-        Assert.Equal("OK", label.text);
+        Assert.Equal("Okay!", label.text);
         UIConfirmTip.Instance.OnOKClick();
         ui.Host.StepFrames(10);
         int afterFirst = lookups;

@@ -46,7 +46,9 @@ public sealed class StaticTextLocalize : Behaviour
         if (VexLocalize.Instance.m_Language == VexLocalize.Language.zh_CN) return;
         var text = GetText;
         if (text is null) return;
-        text.text = VexLocalizeEx.Localize(GetKey());
+        // The one lookup every shown text takes: a layout's static texts read the words start-up installed there,
+        // never a table some earlier run left loaded.
+        text.text = UIText.Localize(GetKey());
         VexLocalizeEx.AdjustSize(text, m_SkipAdjust, 0);
     }
 

@@ -151,15 +151,25 @@ public sealed class UILevel : SingleWindow<UILevel>, IKeyboardWindow
 
     private int _shownSecond = -1;
 
-    // The endless level shows the seconds survived where a level shows its number.
     protected override void Update()
     {
         base.Update();
-        if (!Chapter.IsAlive() || !infiniteLevel.HasInstance || !Game.curLevel.IsAlive() || Game.curLevel!.levelType != LevelType.Endless) return;
+        ShowEndlessClock(rewrite: false);
+    }
+
+    /// <summary>
+    /// The endless level shows the seconds survived where a level shows its number; the text is written when the
+    /// second changes, or at once when asked (<paramref name="rewrite"/>: the pill held something else meanwhile).
+    /// </summary>
+    /// <returns>whether the running level is the endless one</returns>
+    private bool ShowEndlessClock(bool rewrite)
+    {
+        if (!Chapter.IsAlive() || !infiniteLevel.HasInstance || !Game.curLevel.IsAlive() || Game.curLevel!.levelType != LevelType.Endless) return false;
         int second = (int)infiniteLevel.Instance.RunSeconds;
-        if (second == _shownSecond) return;
+        if (second == _shownSecond && !rewrite) return true;
         _shownSecond = second;
         Chapter!.text = EndlessClock.Text(second);
+        return true;
     }
 
     public void UpdateLife()
@@ -171,6 +181,10 @@ public sealed class UILevel : SingleWindow<UILevel>, IKeyboardWindow
     public void UpdateChapter()
     {
         if (!Chapter.IsAlive() || !Game.HasInstance) return;
+        // The endless level's pill is its clock from the first frame. Its name does not fit the pill (it wraps),
+        // and a run that ended at 0:00 left the clock's last second standing, so the clock would not have written
+        // over the name before the next second.
+        if (ShowEndlessClock(rewrite: true)) return;
         var name = Game.curLevel.IsAlive() ? Game.curLevel!.LevelName : "";
         Chapter!.text = string.IsNullOrEmpty(name)
             ? (Game.Instance.CurLevelIndex + 1).ToString(CultureInfo.InvariantCulture)

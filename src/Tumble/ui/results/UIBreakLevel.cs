@@ -94,6 +94,6 @@ public sealed class UIBreakLevel : SingleWindow<UIBreakLevel>, IKeyboardWindow
     public void Restart()
     {
         if (GameStateManager.Instance.IsLoading) return;
-        Hide(() => Game.Instance.StartGame(Game.Instance.CurLevelIndex));
+        Hide(static () => Game.Instance.RestartLevel());
     }
 }

@@ -11,7 +11,11 @@ public sealed class StaticTextLocalizeTests : IDisposable
     private readonly LocalisationFixture m_Fixture = new();
     private readonly HeadlessHost m_Host = new();
 
-    public StaticTextLocalizeTests() => m_Fixture.WriteTable(("开始录屏", "開始錄影", "Start recording"), ("停止录屏", "停止錄影", "Stop recording"));
+    public StaticTextLocalizeTests()
+    {
+        m_Fixture.WriteTable(("开始录屏", "開始錄影", "Start recording"), ("停止录屏", "停止錄影", "Stop recording"));
+        UIText.Localizer = VexLocalizeEx.Localize; // the lookup the game's start-up installs
+    }
 
     public void Dispose()
     {
