@@ -90,7 +90,7 @@ public sealed class GameStateManager : Tumble.SingletonComponent<GameStateManage
     private BeginChangeState? _begin;
     private CleanOldAndPreLoadNew? _clean;
     private DoSwitch? _switch;
-    private Routine? _beginRoutine, _cleanRoutine, _switchRoutine;
+    private Routine? _beginRoutine, _cleanRoutine, _switchRoutine, _unloadRoutine;
 
     private void StartCleanOldAndPreLoadNew() => RunRoutine(ref _cleanRoutine, _clean ??= new CleanOldAndPreLoadNew(this));
 
@@ -155,7 +155,9 @@ public sealed class GameStateManager : Tumble.SingletonComponent<GameStateManage
                         if (!remain.Contains(resident[i])) remain.Add(resident[i]);
                     const float unloadWeight = 0.12f;
                     Step = Unloaded;
-                    Current = m.StartRoutine(Bundles.IE_UnloadAssetBundles(remain, true, static f => Loading?.SetProgress(unloadWeight * f), null));
+                    // The bundle side may hand out the same unloading each time: it then runs on the same routine again.
+                    m.RunRoutine(ref m._unloadRoutine, Bundles.IE_UnloadAssetBundles(remain, true, static f => Loading?.SetProgress(unloadWeight * f), null));
+                    Current = m._unloadRoutine;
                     return true;
                 case Unloaded:
                     Step = Reclaim;
