@@ -39,7 +39,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--out FOLDER] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] LEVEL...|all|FILE.json | check [FOLDER] | same LEVEL...|all | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--out FOLDER] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] [--min-steps N] LEVEL...|all|FILE.json | check [FOLDER] | same LEVEL...|all | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
         return 2;
     }
 
@@ -60,7 +60,8 @@ internal static class Program
         // --jobs N levels at a time; --out FOLDER stores the schedules there instead of beside the levels (a timing
         // run leaves the shipped ones alone); --step N tries every Nth delay (faster on long levels), --beam N keeps N
         // places per tap count, --max-delay N waits up to N steps before a tap (levels whose pieces open late),
-        // --max-taps N gives up after N taps (a music level takes a tap every few seconds of its track), each in
+        // --max-taps N gives up after N taps (a music level takes a tap every few seconds of its track), --min-steps N
+        // keeps no win that comes before step N (a level whose fewest taps win too quickly to play), each in
         // place of the level's own profile, moving hazards or not. Without any of those each level is searched with
         // the options its stored schedule was found with.
         int jobs = Environment.ProcessorCount;

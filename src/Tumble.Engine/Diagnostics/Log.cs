@@ -12,7 +12,14 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string St
 /// </summary>
 public static class Log
 {
-    public static event Action<LogEntry>? MessageReceived;
+    // A line is handed to each listener without the invocation list a multicast event would build for every line.
+    private static readonly Listeners<Action<LogEntry>> Subscribers = new();
+
+    public static event Action<LogEntry>? MessageReceived
+    {
+        add => Subscribers.Add(value);
+        remove => Subscribers.Remove(value);
+    }
 
     /// <summary>Stack traces cost an allocation and a walk; they are captured only for errors unless asked.</summary>
     public static bool CaptureStackForAll { get; set; }
@@ -26,11 +33,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message, string? stack)
     {
-        var handlers = MessageReceived;
-        if (handlers is null) return;
+        var handlers = Subscribers.Snapshot;
+        if (handlers.Length == 0) return;
         stack ??= level >= LogLevel.Error || CaptureStackForAll ? Environment.StackTrace : "";
         var entry = new LogEntry(level, message, stack, RealClock.Seconds, Time.FrameCount);
-        foreach (Action<LogEntry> h in handlers.GetInvocationList())
+        foreach (var h in handlers)
         {
             try { h(entry); }
             catch (Exception) { /* a listener must not break the logger */ }

@@ -35,6 +35,15 @@ internal sealed class BodyLink
     public AVector2 StepStartPosition;
     public float StepStartAngle;
 
+    /// <summary>
+    /// Where the body first met a solid shape in the current step, if it did: its way ends there for the triggers.
+    /// What the solver makes it do after that (slide on along the shape) is the meeting's response, and the
+    /// meeting's handlers decide where it goes (a track piece takes the avatar to its own place).
+    /// </summary>
+    public bool Impacted;
+    public AVector2 ImpactPosition;
+    public float ImpactAngle;
+
     /// <summary>The pose before the current solver sub-step, for the impact sweep.</summary>
     public AVector2 SubStepStartPosition;
     public float SubStepStartAngle;

@@ -185,4 +185,6 @@ internal sealed class SpareFixtures
     public readonly List<Fixture> List = new(1);
     public int Shape = -1;
     public Vector2 Scale;
+    /// <summary>The sweeps' proxies of these fixtures, when they were built: they come back with them.</summary>
+    public DistanceProxy[]? SweepProxies;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Common;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using Vector2 = System.Numerics.Vector2;
@@ -61,6 +62,23 @@ internal sealed class ContactEvents
 
     public void OnEnd(AContact c) =>
         Enqueue(c.FixtureA.Tag as Collider, c.FixtureB.Tag as Collider, begin: false, c.FixtureA.IsTrigger() || c.FixtureB.IsTrigger(), default, default);
+
+    /// <summary>Events queued so far in this step.</summary>
+    public int Queued => _queue.Count;
+
+    /// <summary>
+    /// The events queued from <paramref name="from"/> on move before those queued from <paramref name="to"/> on,
+    /// each group keeping its order.
+    /// </summary>
+    public void MoveBefore(int from, int to)
+    {
+        if (to >= from || from >= _queue.Count) return;
+        var span = CollectionsMarshal.AsSpan(_queue)[to..];
+        int split = from - to;
+        span[..split].Reverse();
+        span[split..].Reverse();
+        span.Reverse();
+    }
 
     /// <summary>A crossing found by the trigger sweep: an enter and an exit within the step.</summary>
     public void EnqueueCrossing(Collider mover, Collider trigger, Vector2 point)

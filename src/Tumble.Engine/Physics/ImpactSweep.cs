@@ -40,8 +40,9 @@ internal sealed class ImpactSweep
         _collect = Collect;
     }
 
+    /// <summary>The solver's own update of one contact at the bodies' present poses; it reports a begin or an end as the solver's step does.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
-    private static extern void UpdateContact(AContact contact, ContactManager manager);
+    internal static extern void UpdateContact(AContact contact, ContactManager manager);
 
     private bool Collect(Fixture f)
     {
@@ -109,6 +110,12 @@ internal sealed class ImpactSweep
             if (closing > 0) v -= towards * closing;
         }
         body.LinearVelocity = v;
+        if (!m.Impacted)
+        {
+            m.Impacted = true;
+            m.ImpactPosition = p;
+            m.ImpactAngle = at.q.Phase;
+        }
         var on = p + v * ((1 - alpha) * dt);
         body.SetTransform(ref on, at.q.Phase);
         start = at;

@@ -90,13 +90,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
         SyncTransforms();
         int subSteps = PrepareMovers(dt);
         float h = dt / subSteps;
+        int firstImpact = -1;
         for (int i = 0; i < subSteps; i++)
         {
             NoteSubStepStart();
             Solver.Step(h);
+            int before = _events.Queued;
             _impacts.Run(_movers, h);
+            if (firstImpact < 0 && _events.Queued > before) firstImpact = before;
         }
+        int swept = _events.Queued;
         _sweep.Run(_movers);
+        // What a body flew through on its way is heard before what stopped it: a flight through a lit beam onto a
+        // piece dies before it lands, and cannot win the level by landing on the last star.
+        if (firstImpact >= 0) _events.MoveBefore(swept, firstImpact);
         WriteBack();
         _events.Dispatch();
     }
@@ -141,6 +148,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (m.Rigidbody!.Paused) m.Rigidbody.StopBody();
             m.StepStartPosition = body.Position;
             m.StepStartAngle = body.Rotation;
+            m.Impacted = false;
             float speed = body.LinearVelocity.LengthSquared();
             if (speed > fastest) fastest = speed;
         }
@@ -444,6 +452,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             collider.Fixtures.Add(f);
         }
         spare.Clear();
+        collider.SweepProxies = kept.SweepProxies;
+        kept.SweepProxies = null;
         return true;
     }
 
@@ -460,6 +470,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             kept.List.AddRange(collider.Fixtures);
             kept.Shape = collider.ShapeVersion;
             kept.Scale = link.BuiltScale;
+            // Built from these very shapes, the proxies hold as long as the fixtures do.
+            kept.SweepProxies = collider.SweepProxies;
         }
         collider.Fixtures.Clear();
         collider.SweepProxies = null;

@@ -9,9 +9,17 @@ namespace Tumble.Engine;
 /// <summary>
 /// The solver gives triggers no continuous collision: a fast body can start a step before a thin trigger and end
 /// it beyond, and the trigger never hears of it. After each step every dynamic body that moved far enough has its
-/// shapes swept from the old pose to the new one against the triggers near the path (a time-of-impact test, the
-/// one the solver uses for solid bullets); a trigger touched on the way but not overlapped at the end — the
-/// solver reports that case itself — gets an enter and an exit in this step.
+/// shapes swept along its way against the triggers near the path (a time-of-impact test, the one the solver uses
+/// for solid bullets); a trigger touched on the way but not overlapped at its end gets an enter and an exit in this
+/// step.
+/// The way ends where the step left the body or, if it met a solid shape, where it met it: what the solver makes it
+/// do after that (slide on along the shape) is the meeting's response, and the meeting's handlers decide where the
+/// body goes (a track piece takes the avatar to its own place).
+/// The solver judges overlaps where bodies stood when its step began, so what a fast body's own motion began or
+/// ended would be heard a step late, when the game has already acted on the step: a landing has snapped the avatar
+/// to a point's centre, away from the beam it ended the flight in, or a launch from a ring that landed at once has
+/// ended the flight before the ring hears it leave. So a swept body's trigger contacts are first brought up to
+/// date where its way ended: its enters and exits are heard in the step that made them.
 /// </summary>
 internal sealed class TriggerSweep
 {
@@ -57,14 +65,16 @@ internal sealed class TriggerSweep
         var body = m.Body;
         var start = new ATransform(m.StepStartPosition, m.StepStartAngle);
         body.GetTransform(out var end);
+        if (m.Impacted) end = new ATransform(m.ImpactPosition, m.ImpactAngle);
         if (!ImpactSweep.SweptBox(m, ref start, ref end, out var box)) return;
+        _crossed.Clear();
+        UpdateTriggerContacts(m, ref end);
         _candidates.Clear();
         _self = body;
         _world.Solver.QueryAABB(_collect, ref box);
         _self = null;
         // The crossings are reported in the scene's own order, not in the order the tree happens to hold them.
         ShapeOrder.Sort(_candidates);
-        _crossed.Clear();
         for (int i = 0; i < _candidates.Count; i++)
         {
             var g = _candidates[i];
@@ -90,6 +100,33 @@ internal sealed class TriggerSweep
         }
         _candidates.Clear();
         _crossed.Clear();
+    }
+
+    /// <summary>
+    /// The body's contacts with triggers (or as one) are judged at its pose now, reporting what changed. A pair that
+    /// touched during the step (a sub-step's solver found it) has been heard: it is no crossing of its own.
+    /// </summary>
+    private void UpdateTriggerContacts(BodyLink m, ref ATransform at)
+    {
+        var body = m.Body;
+        var manager = _world.Solver.ContactManager;
+        // Judged where the body's way ended: where it met a shape, if it did, then it goes back where the solver put it.
+        body.GetTransform(out var now);
+        if (m.Impacted) body.SetTransformIgnoreContacts(ref at.p, at.q.Phase);
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var ct = edge.Contact;
+            var fa = ct.FixtureA;
+            var fb = ct.FixtureB;
+            if (!fa.IsTrigger() && !fb.IsTrigger()) continue;
+            // A pair the layer matrix parted since the solver paired it is left to the solver, which drops it.
+            if (fa.Tag is not Collider ca || fb.Tag is not Collider cb || !Physics.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) continue;
+            if (!edge.Other.Enabled) continue;
+            bool touched = ct.IsTouching;
+            ImpactSweep.UpdateContact(ct, manager);
+            if (touched || ct.IsTouching) _crossed.Add(fa.Body == body ? (ca, cb) : (cb, ca));
+        }
+        if (m.Impacted) body.SetTransformIgnoreContacts(ref now.p, now.q.Phase);
     }
 
     /// <summary>The solver already holds a touching contact for the pair: it reports the pair itself.</summary>
@@ -119,8 +156,8 @@ internal sealed class TriggerSweep
             {
                 var proxyA = SweepProxies.Get(c, fi, kf);
                 var proxyB = SweepProxies.Get(other, gi, kg);
-                // Still inside at the end: the solver's own overlap test reports it at the next step. (That test
-                // builds its proxies afresh on every call; these are kept.)
+                // Still inside at the end: the pair's contact was brought up to date there and reports it. (The
+                // solver's overlap test builds its proxies afresh on every call; these are kept.)
                 var overlap = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = end, TransformB = gxf, UseRadii = true };
                 Distance.ComputeDistance(out var gap, out _, overlap);
                 if (gap.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon) return false;

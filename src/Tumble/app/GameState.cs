@@ -30,19 +30,17 @@ public abstract class GameState<T> : Behaviour, IGameState where T : GameState<T
 
     protected override void Awake() => m_instance = (T)this;
 
-    public virtual void OnEnter() => StartRoutine(IE_LoadRes());
+    // Every entry into the state (a death enters two) runs the same routine object again.
+    private LoadRes? _loadRes;
+    private Routine? _loadResRoutine;
 
-    protected virtual IEnumerator LoadResOne(Action<float> pro)
-    {
-        yield return null;
-        pro(1);
-    }
+    public virtual void OnEnter() => RunRoutine(ref _loadResRoutine, _loadRes ??= new LoadRes(this));
 
-    protected virtual IEnumerator LoadResTwo(Action<float> pro)
-    {
-        yield return null;
-        pro(1);
-    }
+    private WaitPhase? _plainOne, _plainTwo;
+
+    protected virtual IEnumerator LoadResOne(Action<float> pro) => (_plainOne ??= new WaitPhase()).ReportingTo(pro);
+
+    protected virtual IEnumerator LoadResTwo(Action<float> pro) => (_plainTwo ??= new WaitPhase()).ReportingTo(pro);
 
     protected virtual void OnAllLoadEnd() { }
 
@@ -51,16 +49,48 @@ public abstract class GameState<T> : Behaviour, IGameState where T : GameState<T
 
     public virtual void OnExit() { }
 
-    private IEnumerator IE_LoadRes()
+    private static void FirstPhaseProgress(float f) => GameStateManager.Loading?.SetResPro(f, false);
+
+    private static void SecondPhaseProgress(float f) => GameStateManager.Loading?.SetResPro(f, true);
+
+    /// <summary>
+    /// The two loading phases, each followed by the end of a frame; then the loading flag is cleared and, a frame
+    /// end later, the state decides what comes next.
+    /// </summary>
+    private sealed class LoadRes(GameState<T> state) : StepRoutine
     {
-        yield return StartRoutine(LoadResOne(f => GameStateManager.Loading?.SetResPro(f, false)));
-        yield return Yielders.EndOfFrame;
-        yield return StartRoutine(LoadResTwo(f => GameStateManager.Loading?.SetResPro(f, true)));
-        yield return Yielders.EndOfFrame;
-        GameStateManager.Instance.IsLoading = false;
-        OnLoadingEnded();
-        yield return Yielders.EndOfFrame;
-        OnAllLoadEnd();
+        private static readonly Action<float> FirstPhase = FirstPhaseProgress, SecondPhase = SecondPhaseProgress;
+        // A phase a state keeps runs on the same routine again; one made anew takes a new routine.
+        private Routine? _one, _two;
+
+        public override bool MoveNext()
+        {
+            switch (Step++)
+            {
+                case 0:
+                    state.RunRoutine(ref _one, state.LoadResOne(FirstPhase));
+                    Current = _one;
+                    return true;
+                case 1:
+                case 3:
+                    Current = Yielders.EndOfFrame;
+                    return true;
+                case 2:
+                    state.RunRoutine(ref _two, state.LoadResTwo(SecondPhase));
+                    Current = _two;
+                    return true;
+                case 4:
+                    GameStateManager.Instance.IsLoading = false;
+                    state.OnLoadingEnded();
+                    Current = Yielders.EndOfFrame;
+                    return true;
+                case 5:
+                    state.OnAllLoadEnd();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     public override string ToString() => GetType().FullName ?? GetType().Name;

@@ -29,12 +29,13 @@ public sealed class GameStateManager : Tumble.SingletonComponent<GameStateManage
     private IGameState? nextState;
     private bool? isLoading;
     private float m_LastGCTime;
+    private readonly List<string> _remain = new();
 
     public delegate void BeforeCleanLastState();
     public delegate void OnStateExit(IGameState state);
     public delegate void OnStateLoadEnd(IGameState state);
 
-    private BeforeCleanLastState? beforeCleanLastState;
+    private readonly Listeners<BeforeCleanLastState> beforeCleanLastState = new();
     private OnStateExit? onStateExit;
     private OnStateLoadEnd? onStateLoadEnd;
 
@@ -59,8 +60,8 @@ public sealed class GameStateManager : Tumble.SingletonComponent<GameStateManage
         }
     }
 
-    public void AddBeforeCleanLastState(BeforeCleanLastState h) => beforeCleanLastState += h;
-    public void RemoveBeforeCleanLastState(BeforeCleanLastState h) => beforeCleanLastState -= h;
+    public void AddBeforeCleanLastState(BeforeCleanLastState h) => beforeCleanLastState.Add(h);
+    public void RemoveBeforeCleanLastState(BeforeCleanLastState h) => beforeCleanLastState.Remove(h);
     public void AddOnStateExit(OnStateExit h) => onStateExit += h;
     public void RemoveOnStateExit(OnStateExit h) => onStateExit -= h;
     public void AddOnStateLoadEnd(OnStateLoadEnd h) => onStateLoadEnd += h;
@@ -75,7 +76,7 @@ public sealed class GameStateManager : Tumble.SingletonComponent<GameStateManage
         }
         nextState = state;
         IsLoading = true;
-        StartRoutine(IE_BeginChangeState());
+        RunRoutine(ref _beginRoutine, _begin ??= new BeginChangeState(this));
     }
 
     public void ChangeToLastState()
@@ -83,60 +84,128 @@ public sealed class GameStateManager : Tumble.SingletonComponent<GameStateManage
         if (lastState is not null) ChangeState(lastState);
     }
 
-    private IEnumerator IE_BeginChangeState()
+    // The phases of a switch are routines of their own, each started where the one before it ends, as a switch
+    // always ran; each is written as steps that can start over, so that every switch (a death makes two) runs the
+    // same three routine objects again instead of making new ones.
+    private BeginChangeState? _begin;
+    private CleanOldAndPreLoadNew? _clean;
+    private DoSwitch? _switch;
+    private Routine? _beginRoutine, _cleanRoutine, _switchRoutine, _unloadRoutine;
+
+    private void StartCleanOldAndPreLoadNew() => RunRoutine(ref _cleanRoutine, _clean ??= new CleanOldAndPreLoadNew(this));
+
+    private void StartDoSwitch() => RunRoutine(ref _switchRoutine, _switch ??= new DoSwitch(this));
+
+    /// <summary>Tells whoever asked (the loading window) that the old state is about to go, then waits for the end of the frame.</summary>
+    private sealed class BeginChangeState(GameStateManager m) : StepRoutine
     {
-        if (beforeCleanLastState is not null)
+        public override bool MoveNext()
         {
-            foreach (BeforeCleanLastState h in beforeCleanLastState.GetInvocationList())
+            switch (Step++)
             {
-                try { h(); }
-                catch (Exception) { /* a subscriber's fault must not stop the switch */ }
+                case 0:
+                    foreach (var h in m.beforeCleanLastState.Snapshot)
+                    {
+                        try { h(); }
+                        catch (Exception) { /* a subscriber's fault must not stop the switch */ }
+                    }
+                    Current = Tumble.Yielders.EndOfFrame;
+                    return true;
+                case 1:
+                    m.StartCleanOldAndPreLoadNew();
+                    return false;
+                default:
+                    return false;
             }
         }
-        yield return Tumble.Yielders.EndOfFrame;
-        StartRoutine(IE_CleanOldAndPreLoadNew());
     }
 
-    private IEnumerator IE_CleanOldAndPreLoadNew()
+    /// <summary>The old state's exit, the unloading of the bundles the new state does not keep, an occasional reclaim.</summary>
+    private sealed class CleanOldAndPreLoadNew(GameStateManager m) : StepRoutine
     {
-        var keep = Bundles.GetPreLoadBundles(nextState!);
-        if (curState is null)
+        private const int Unloaded = 1, Reclaim = 2, Reclaimed = 3, Done = 4;
+
+        public override bool MoveNext()
         {
-            StartRoutine(IE_DoSwitch());
-            yield break;
+            switch (Step)
+            {
+                case 0:
+                    var keep = Bundles.GetPreLoadBundles(m.nextState!);
+                    var cur = m.curState;
+                    if (cur is null)
+                    {
+                        Step = Done;
+                        m.StartDoSwitch();
+                        return false;
+                    }
+                    cur.OnExit();
+                    m.onStateExit?.Invoke(cur);
+                    if (cur is Tumble.StartState || ReferenceEquals(cur, m.nextState))
+                    {
+                        Step = Reclaim;
+                        Current = Tumble.Yielders.EndOfFrame;
+                        return true;
+                    }
+                    // One switch runs at a time, and its unloading is over before the next can start: the list is reused.
+                    var remain = m._remain;
+                    remain.Clear();
+                    remain.AddRange(keep);
+                    var resident = Bundles.MemoryResidentBundleList;
+                    for (int i = 0; i < resident.Count; i++)
+                        if (!remain.Contains(resident[i])) remain.Add(resident[i]);
+                    const float unloadWeight = 0.12f;
+                    Step = Unloaded;
+                    // The bundle side may hand out the same unloading each time: it then runs on the same routine again.
+                    m.RunRoutine(ref m._unloadRoutine, Bundles.IE_UnloadAssetBundles(remain, true, static f => Loading?.SetProgress(unloadWeight * f), null));
+                    Current = m._unloadRoutine;
+                    return true;
+                case Unloaded:
+                    Step = Reclaim;
+                    Current = Tumble.Yielders.EndOfFrame;
+                    return true;
+                case Reclaim:
+                    if (Time.RealtimeSinceStartup - m.m_LastGCTime >= GCInterval)
+                    {
+                        m.m_LastGCTime = (float)Time.RealtimeSinceStartup;
+                        Bundles.UnloadUnusedAssets();
+                        GC.Collect();
+                        Log.Info("memory reclaimed at a state switch");
+                        Step = Reclaimed;
+                        Current = Tumble.Yielders.EndOfFrame;
+                        return true;
+                    }
+                    Step = Done;
+                    m.StartDoSwitch();
+                    return false;
+                case Reclaimed:
+                    Step = Done;
+                    m.StartDoSwitch();
+                    return false;
+                default:
+                    return false;
+            }
         }
-        curState.OnExit();
-        onStateExit?.Invoke(curState);
-        if (curState is Tumble.StartState || ReferenceEquals(curState, nextState))
-        {
-            yield return Tumble.Yielders.EndOfFrame;
-        }
-        else
-        {
-            var remain = new List<string>(keep);
-            foreach (var name in Bundles.MemoryResidentBundleList)
-                if (!remain.Contains(name)) remain.Add(name);
-            const float unloadWeight = 0.12f;
-            yield return StartRoutine(Bundles.IE_UnloadAssetBundles(remain, true, f => Loading?.SetProgress(unloadWeight * f), null));
-            yield return Tumble.Yielders.EndOfFrame;
-        }
-        if (Time.RealtimeSinceStartup - m_LastGCTime >= GCInterval)
-        {
-            m_LastGCTime = (float)Time.RealtimeSinceStartup;
-            Bundles.UnloadUnusedAssets();
-            GC.Collect();
-            Log.Info("memory reclaimed at a state switch");
-            yield return Tumble.Yielders.EndOfFrame;
-        }
-        StartRoutine(IE_DoSwitch());
     }
 
-    private IEnumerator IE_DoSwitch()
+    /// <summary>At the end of the frame the new state becomes the current one and starts loading.</summary>
+    private sealed class DoSwitch(GameStateManager m) : StepRoutine
     {
-        yield return Tumble.Yielders.EndOfFrame;
-        lastState = curState;
-        curState = nextState;
-        curState!.OnEnter();
+        public override bool MoveNext()
+        {
+            switch (Step++)
+            {
+                case 0:
+                    Current = Tumble.Yielders.EndOfFrame;
+                    return true;
+                case 1:
+                    m.lastState = m.curState;
+                    m.curState = m.nextState;
+                    m.curState!.OnEnter();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>Real time of the last memory reclaim (tests read it).</summary>
@@ -148,6 +217,8 @@ public interface IStateBundles
 {
     List<string> GetPreLoadBundles(IGameState state);
     IReadOnlyList<string> MemoryResidentBundleList { get; }
+    /// <param name="remainBundleNames">what stays loaded; lent for the unload alone (the machine fills the same list again
+    /// at its next switch), and the unload may add to it</param>
     IEnumerator IE_UnloadAssetBundles(List<string> remainBundleNames, bool remainAssets, Action<float>? refreshPro, Action? callback);
     void UnloadUnusedAssets();
 }

@@ -4,16 +4,9 @@ using Tumble.Engine;
 
 namespace Tumble;
 
-/// <summary>Runs one routine as a phase: through the routine manager, so the phase's progress ends at 1.</summary>
-internal static class StatePhase
-{
-    public static IEnumerator Run(IEnumerator routine, Action<float> pro) =>
-        RoutineManager.DoIEnumerators_IE([routine], true, null, pro);
-}
-
 public partial class StartState
 {
-    protected override IEnumerator LoadResOne(Action<float> pro) => StatePhase.Run(IE_LoadScene(), pro);
+    protected override IEnumerator LoadResOne(Action<float> pro) => new StatePhase(IE_LoadScene()).ReportingTo(pro);
 
     private static IEnumerator IE_LoadScene()
     {
@@ -52,7 +45,7 @@ public sealed class ChangeLevelState : GameState<ChangeLevelState>
     /// <summary>Game seconds the old level stays visible before it is replaced.</summary>
     public const float OldLevelShowTime = 0.5f;
 
-    protected override IEnumerator LoadResTwo(Action<float> pro) => StatePhase.Run(IE_OnLevelFade(), pro);
+    protected override IEnumerator LoadResTwo(Action<float> pro) => new StatePhase(IE_OnLevelFade()).ReportingTo(pro);
 
     private static IEnumerator IE_OnLevelFade()
     {
@@ -87,13 +80,12 @@ public sealed class DungeoState : GameState<DungeoState>
 {
     protected override void OnAllLoadEnd() => Game.Windows.SetBrekeButton(true);
 
+    private WaitPhase? _preRoll;
+
     /// <summary>A level just built or reset runs its pre-roll before play starts, however long the switch took.</summary>
-    protected override IEnumerator LoadResTwo(Action<float> pro)
-    {
-        do yield return null;
-        while (Game.curLevel.IsAlive() && !Game.curLevel!.PreRollDone);
-        pro(1);
-    }
+    protected override IEnumerator LoadResTwo(Action<float> pro) => (_preRoll ??= new WaitPhase(PreRolling)).ReportingTo(pro);
+
+    private static bool PreRolling() => Game.curLevel.IsAlive() && !Game.curLevel!.PreRollDone;
 
     // Taps count from the step after the loading flag clears, as the stored tap schedules do.
     protected override void OnLoadingEnded()
@@ -112,18 +104,42 @@ public sealed class DeathState : GameState<DeathState>
     public const float SlowScale = 0.3f;
     public const float SlowSeconds = 0.5f;
 
-    protected override IEnumerator LoadResTwo(Action<float> pro) => StatePhase.Run(IE_TimeScale(), pro);
+    private StatePhase? _slowMotion;
 
-    private static IEnumerator IE_TimeScale()
+    protected override IEnumerator LoadResTwo(Action<float> pro) => (_slowMotion ??= new StatePhase(new SlowMotion())).ReportingTo(pro);
+
+    /// <summary>
+    /// At the end of the frame the avatar leaves (where it used to be destroyed) and waits for the level's reset;
+    /// then game time runs slowly for a while. Kept and run again at every death.
+    /// </summary>
+    private sealed class SlowMotion : StepRoutine
     {
-        // The avatar leaves at the end of this frame, where it used to be destroyed, and waits for the level's reset.
-        var player = Game.Player.IsAlive() ? Game.Player : null;
-        yield return Yielders.EndOfFrame;
-        PutAwayAvatar(player);
-        Time.TimeScale = SlowScale;
-        yield return Yielders.GetWaitForSeconds(SlowSeconds);
-        Time.TimeScale = 1;
-        yield return Yielders.EndOfFrame;
+        private MainPlayer? _player;
+
+        public override bool MoveNext()
+        {
+            switch (Step++)
+            {
+                case 0:
+                    _player = Game.Player.IsAlive() ? Game.Player : null;
+                    Current = Yielders.EndOfFrame;
+                    return true;
+                case 1:
+                    PutAwayAvatar(_player);
+                    _player = null;
+                    Time.TimeScale = SlowScale;
+                    Current = Yielders.GetWaitForSeconds(SlowSeconds);
+                    return true;
+                case 2:
+                    Time.TimeScale = 1;
+                    Current = Yielders.EndOfFrame;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void OnReset() => _player = null;
     }
 
     protected override void OnAllLoadEnd()

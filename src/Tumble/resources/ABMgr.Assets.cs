@@ -154,38 +154,113 @@ public sealed partial class ABMgr
             m_LoadedAssets.Remove(key);
     }
 
-    private IEnumerator _IE_UnloadAssetBundles(List<string>? remainBundleNames, bool remainAssets, Action<float, long, long>? refreshPro, Action? callback)
+    private IEnumerator _IE_UnloadAssetBundles(List<string>? remainBundleNames, bool remainAssets, Action<float, long, long>? refreshPro, Action? callback) =>
+        new BundleUnload(this).For(remainBundleNames, remainAssets, refreshPro, callback, null);
+
+    /// <summary>
+    /// Unloads every loaded bundle but the ones to remain (and what they depend on), once no load is under way,
+    /// reporting progress every third bundle at the end of a frame. Written as steps that can start over: the
+    /// state switches (a death makes two) run the manager's one again instead of making a new one.
+    /// </summary>
+    private sealed class BundleUnload(ABMgr m) : StepRoutine
     {
-        m_CanBackgroundLoading = false;
-        while (m_InProgressOperations.Count > 0) yield return null;
-        yield return Yielders.EndOfFrame;
-        var names = m_LoadedAssetBundles.Keys.ToList();
-        if (!remainAssets) m_LoadedAssets.Clear();
-        if (names.Count == 0)
+        private const int Waiting = 1, Snapshot = 2, Unloading = 3, Finishing = 4, Done = 5;
+        private readonly List<string> _names = new();
+        private List<string>? _remain;
+        private bool _remainAssets;
+        private Action<float, long, long>? _pro;
+        private Action<float>? _fraction;
+        private Action? _callback;
+        private int _next;
+
+        /// <param name="fraction">progress as a fraction alone (a state switch's), instead of or beside <paramref name="pro"/></param>
+        public BundleUnload For(List<string>? remain, bool remainAssets, Action<float, long, long>? pro, Action? callback, Action<float>? fraction)
         {
-            callback?.Invoke();
-            yield break;
+            _remain = remain;
+            _remainAssets = remainAssets;
+            _pro = pro;
+            _callback = callback;
+            _fraction = fraction;
+            return this;
         }
-        if (remainBundleNames is not null)
+
+        public override bool MoveNext()
         {
-            foreach (var kept in remainBundleNames.ToList())
+            switch (Step)
             {
-                foreach (var dep in GetDependencies(kept) ?? [])
-                    if (!string.IsNullOrEmpty(dep) && !remainBundleNames.Contains(dep)) remainBundleNames.Add(dep);
+                case 0:
+                    m.m_CanBackgroundLoading = false;
+                    return WaitForLoads();
+                case Waiting:
+                    return WaitForLoads();
+                case Snapshot:
+                    _names.Clear();
+                    _names.AddRange(m.m_LoadedAssetBundles.Keys);
+                    if (!_remainAssets) m.m_LoadedAssets.Clear();
+                    if (_names.Count == 0)
+                    {
+                        Step = Done;
+                        _callback?.Invoke();
+                        return false;
+                    }
+                    if (_remain is not null)
+                    {
+                        // The dependencies of the names asked for; those added on the way are not looked into again.
+                        for (int k = 0, asked = _remain.Count; k < asked; k++)
+                        {
+                            if (m.GetDependencies(_remain[k]) is not { } deps) continue;
+                            foreach (var dep in deps)
+                                if (!string.IsNullOrEmpty(dep) && !_remain.Contains(dep)) _remain.Add(dep);
+                        }
+                    }
+                    _next = 0;
+                    Step = Unloading;
+                    return Unload();
+                case Unloading:
+                    return Unload();
+                case Finishing:
+                    Step = Done;
+                    _callback?.Invoke();
+                    return false;
+                default:
+                    return false;
             }
         }
-        var count = names.Count;
-        for (var i = 0; i < count; i++)
+
+        private bool WaitForLoads()
         {
-            if (remainBundleNames is null || !remainBundleNames.Contains(names[i])) _UnloadAssetBundle(names[i], !remainAssets);
-            if (refreshPro is not null && i % 3 == 0)
+            if (m.m_InProgressOperations.Count > 0)
             {
-                refreshPro((i + 1) / (float)count, i + 1, count);
-                yield return Yielders.EndOfFrame;
+                Step = Waiting;
+                Current = null;
+                return true;
             }
+            Step = Snapshot;
+            Current = Yielders.EndOfFrame;
+            return true;
         }
-        refreshPro?.Invoke(1, count, count);
-        yield return Yielders.EndOfFrame;
-        callback?.Invoke();
+
+        private bool Unload()
+        {
+            int count = _names.Count;
+            bool reports = _pro is not null || _fraction is not null;
+            while (_next < count)
+            {
+                int i = _next++;
+                if (_remain is null || !_remain.Contains(_names[i])) m._UnloadAssetBundle(_names[i], !_remainAssets);
+                if (reports && i % 3 == 0)
+                {
+                    _pro?.Invoke((i + 1) / (float)count, i + 1, count);
+                    _fraction?.Invoke((i + 1) / (float)count);
+                    Current = Yielders.EndOfFrame;
+                    return true;
+                }
+            }
+            _pro?.Invoke(1, count, count);
+            _fraction?.Invoke(1);
+            Step = Finishing;
+            Current = Yielders.EndOfFrame;
+            return true;
+        }
     }
 }

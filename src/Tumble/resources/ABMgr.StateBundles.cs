@@ -10,8 +10,11 @@ public sealed partial class ABMgr : IStateBundles
 
     IReadOnlyList<string> IStateBundles.MemoryResidentBundleList => ClientUtil.MemoryResidentBundleList;
 
+    // One switch runs at a time and waits for its unloading: every switch runs this same one again.
+    private BundleUnload? _switchUnload;
+
     IEnumerator IStateBundles.IE_UnloadAssetBundles(List<string> remainBundleNames, bool remainAssets, Action<float>? refreshPro, Action? callback) =>
-        _IE_UnloadAssetBundles(remainBundleNames, remainAssets, refreshPro is null ? null : (f, _, _) => refreshPro(f), callback);
+        (_switchUnload ??= new BundleUnload(this)).For(remainBundleNames, remainAssets, null, callback, refreshPro);
 
     /// <summary>Bundles hold no engine objects of their own; what was taken from them is reclaimed by the collector.</summary>
     void IStateBundles.UnloadUnusedAssets() { }

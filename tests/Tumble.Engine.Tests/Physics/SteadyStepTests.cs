@@ -11,7 +11,7 @@ namespace Tumble.Engine.Tests.PhysicsLayer;
 [Collection("Static")]
 public class SteadyStepTests
 {
-    public static TheoryData<string> Scenes() => ["skimming past pieces", "standing in a trigger", "standing in a round trigger"];
+    public static TheoryData<string> Scenes() => ["skimming past pieces", "standing in a trigger", "standing in a round trigger", "flying through triggers onto a piece"];
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -25,6 +25,13 @@ public class SteadyStepTests
             for (int i = 0; i < 8; i++) PhysicsScene.StaticBox("Piece" + i, new Vector2(120, i * 300), new Vector2(100, 16));
             body = PhysicsScene.Flyer("Body", new Vector2(0, -200), new Vector2(0, 8000));
         }
+        else if (sceneName == "flying through triggers onto a piece")
+        {
+            // Thin strips across the way, one where the flight ends against the piece: a hop of three steps, again and again.
+            for (int i = 0; i < 3; i++) PhysicsScene.StaticBox("Strip" + i, new Vector2(0, 100 + i * 150), new Vector2(300, 10), trigger: true);
+            PhysicsScene.StaticBox("Piece", new Vector2(0, 440), new Vector2(300, 16));
+            body = PhysicsScene.Flyer("Body", new Vector2(0, -200), new Vector2(0, 8000));
+        }
         else
         {
             var trigger = sceneName == "standing in a round trigger"
@@ -33,10 +40,17 @@ public class SteadyStepTests
             EventRecorder.On(trigger);
             body = PhysicsScene.Flyer("Body", Vector2.Zero, Vector2.Zero);
         }
+        int hops = 0;
         void Step()
         {
             // The skimming body is put back to the start of its run, as a replayed flight would be.
             if (body.Transform.Position.Y > 2200) body.Transform.Position = new Vector2(0, -200);
+            if (sceneName == "flying through triggers onto a piece" && body.Velocity.Y < 1)
+            {
+                body.Transform.Position = new Vector2(0, -200);
+                body.Velocity = new Vector2(0, 8000);
+                hops++;
+            }
             scene.Steps(1);
         }
         // One run past every piece first: what is kept per piece is made the first time it is near.
@@ -47,6 +61,7 @@ public class SteadyStepTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        if (sceneName == "flying through triggers onto a piece") Assert.InRange(hops, 10, 20);
     }
 
     private static GameObject RoundTrigger()

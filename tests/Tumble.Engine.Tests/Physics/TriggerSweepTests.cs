@@ -5,7 +5,8 @@ namespace Tumble.Engine.Tests.PhysicsLayer;
 
 /// <summary>
 /// The sweep of ordinary (not continuous) bodies against thin triggers: at modest speeds a small body can still
-/// step over a thin trigger, and only dynamic bodies that move are swept.
+/// step over a thin trigger, and only dynamic bodies that move are swept. And the step a fast body's motion begins
+/// or ends an overlap in is the step that hears it, with what it flew through heard before what stopped it.
 /// </summary>
 [Collection("Static")]
 public sealed class TriggerSweepTests
@@ -73,5 +74,43 @@ public sealed class TriggerSweepTests
         polygon.Points = [new(-20, -50), new(20, -50), new(20, 50), new(18, 50), new(18, -48), new(-18, -48), new(-18, 50), new(-20, 50)];
         polygon.IsTrigger = true;
         return go;
+    }
+
+    /// <summary>
+    /// A 100 × 100 flyer at 160 units a step from x = 0. "stopped": a wall's face at x = 150 stops it after 100 units,
+    /// inside a thin strip at x = 120 that it did not touch where it started. "left": it starts at rest inside a
+    /// trigger 120 wide and flies out of it within the step. "slid": it comes down at a slant onto a floor half way
+    /// through the step and slides on along it into a strip; its way ended on the floor, so the strip is the next
+    /// step's, after the floor's handlers have had their say (here none: it slides on through). The game acts on a step's events at once (a landing moves
+    /// the avatar to a point's centre), so an overlap heard one step late may never be heard at all.
+    /// </summary>
+    [Theory]
+    [InlineData("stopped", new[] { "1: trigger-enter Strip", "1: contact-begin Wall" })]
+    [InlineData("left", new[] { "0: trigger-enter Zone", "1: trigger-exit Zone" })]
+    [InlineData("slid", new[] { "1: contact-begin Floor", "2: trigger-enter Strip", "2: trigger-exit Strip" })]
+    public void A_fast_body_is_heard_entering_and_leaving_in_the_step_that_did_it(string how, string[] expected)
+    {
+        using var scene = new PhysicsScene();
+        var heard = new List<string>();
+        int step = 0;
+        void Listen(GameObject go) => EventRecorder.On(go).OnEvent = (kind, _) => heard.Add($"{step}: {kind} {go.Name}");
+        if (how == "stopped")
+        {
+            Listen(PhysicsScene.StaticBox("Strip", new Vector2(120, 0), new Vector2(10, 400), trigger: true));
+            Listen(PhysicsScene.StaticBox("Wall", new Vector2(160, 0), new Vector2(20, 400)));
+        }
+        else if (how == "left") Listen(PhysicsScene.StaticBox("Zone", Vector2.Zero, new Vector2(120, 400), trigger: true));
+        else
+        {
+            // Down 40 a step from 20 above the floor: it meets the floor at x = 80, and ends the step at x = 160.
+            Listen(PhysicsScene.StaticBox("Floor", new Vector2(0, -80), new Vector2(2000, 20)));
+            Listen(PhysicsScene.StaticBox("Strip", new Vector2(170, 0), new Vector2(10, 400), trigger: true));
+        }
+        var flyer = PhysicsScene.Flyer("Flyer", Vector2.Zero, Vector2.Zero);
+        scene.Steps(2);
+        flyer.Velocity = how == "slid" ? new Vector2(8000, -2000) : new Vector2(8000, 0);
+        for (step = 1; step <= 3; step++) scene.Steps(1);
+
+        Assert.Equal(expected, heard);
     }
 }

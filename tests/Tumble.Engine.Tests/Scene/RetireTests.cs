@@ -92,8 +92,10 @@ public sealed class RetireTests
         return path;
     }
 
-    [Fact]
-    public void Retiring_and_reinstating_and_switching_a_collider_allocate_nothing()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-6000f)] // fast enough for the sweeps, whose proxies come back with the fixtures
+    public void Retiring_and_reinstating_and_switching_a_collider_allocate_nothing(float speed)
     {
         using var scene = new PhysicsScene();
         var log = new List<string>(capacity: 1024);
@@ -107,6 +109,7 @@ public sealed class RetireTests
             scene.Steps(1);
             faller.Transform.Position = new Vector2(0, 0);
             world.Reinstate(faller.GameObject);
+            faller.Velocity = new Vector2(0, speed);
             scene.Steps(1);
             box.IsTrigger = true;
             scene.Steps(1);

@@ -38,7 +38,7 @@ public sealed class GameStateManagerTests
 
         public IEnumerator IE_UnloadAssetBundles(List<string> remain, bool remainAssets, Action<float>? pro, Action? cb)
         {
-            Unloads.Add(remain);
+            Unloads.Add([.. remain]); // lent for the unload only: the machine fills it again at the next switch
             yield return null;
             pro?.Invoke(1);
         }

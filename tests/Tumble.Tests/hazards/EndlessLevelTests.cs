@@ -172,10 +172,11 @@ public sealed class EndlessLevelTests
 
         Assert.Empty(p.World.Errors);
         Assert.True(peak - start <= 100, $"the scene grew from {start} to {peak} objects");
-        // A death still costs its state switches, log lines and result (about 9 KB a death here, with this
-        // harness's own records); an avatar built anew at each death doubles that, a trail at each jump more.
+        // A death still costs its log lines, its result and this harness's own records (about 4.9 KB a death here;
+        // the state switches run the same routines again and the run reseeds its sequence in place); an avatar built
+        // anew at each death doubles that, a trail at each jump more.
         Assert.True(deaths > 5, deaths + " deaths");
-        Assert.True(allocated / deaths <= 12_000, $"{allocated / deaths} bytes per death ({deaths} deaths)");
+        Assert.True(allocated / deaths <= 6_000, $"{allocated / deaths} bytes per death ({deaths} deaths)");
 
         // Without deaths, play itself allocates nothing: patterns come and go, the avatar flies and lands (a
         // pattern meeting a new high of copies may still make one).

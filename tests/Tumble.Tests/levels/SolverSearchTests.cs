@@ -121,10 +121,12 @@ public sealed class SearchHistoryTests
     [Fact]
     public void Options_pass_to_a_child_as_the_arguments_they_came_from()
     {
-        string[] args = ["--step", "3", "--beam", "2", "--max-delay", "300", "--max-taps", "70", "--finalists", "1", "--max-shift", "30"];
+        string[] args = ["--step", "3", "--beam", "2", "--max-delay", "300", "--max-taps", "70", "--finalists", "1", "--max-shift", "30", "--min-steps", "750"];
         var o = SearchOverrides.None;
         for (int i = 0; i < args.Length; i += 2) o = o.WithFlag(args[i], int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(args, o.ToArgs());
+        Assert.Equal(750, o.ApplyTo(new SearchOptions()).MinEndStep);
+        Assert.Equal(o, SearchOverrides.FromJson(System.Text.Json.JsonDocument.Parse(o.ToJson()).RootElement, out _));
         Assert.Empty(SearchOverrides.None.ToArgs());
     }
 }

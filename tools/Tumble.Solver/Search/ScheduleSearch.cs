@@ -37,6 +37,9 @@ public sealed record SearchOptions
     /// <summary>The narrowest window a stored schedule may have.</summary>
     public int MinWindow { get; init; } = 3;
 
+    /// <summary>The step a stored schedule's win may come in at the soonest: a quicker win is no answer, the search looks further.</summary>
+    public int MinEndStep { get; init; }
+
     /// <summary>
     /// Levels whose pieces stand still or run on their own clocks (hiding lines, the music), told apart by place
     /// and phase: every delay up to a full round of the longest line or a circle, and a wide beam.
@@ -139,7 +142,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             if (winners.Count > 0 && Finish(winners.Values) is { } found)
             {
                 if (found.Windows.Min() >= options.MinWindow) return found;
-                progress?.Invoke($"  the best winner's windows [{string.Join(",", found.Windows)}] are too narrow to keep");
+                progress?.Invoke($"  the best winner's windows [{string.Join(",", found.Windows)}] are too narrow to keep (taps [{string.Join(",", found.TapSteps)}])");
             }
             // Most stars first; with moving hazards, of equals the one ready soonest, which leaves the most time. A
             // music level brings its stars with its track and keeps them: of equals the one furthest into the track,
@@ -186,6 +189,11 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             // and its delays and windows must stop where its taps do.
             if (r.Won && r.TapSteps.Count < delays.Length) delays = delays[..r.TapSteps.Count];
             if (!r.Won || !WinsAfresh(r)) continue;
+            if (r.EndStep < options.MinEndStep)
+            {
+                progress?.Invoke($"  a winner ends at step {r.EndStep}, before step {options.MinEndStep}: too quick to keep");
+                continue;
+            }
             var windows = _music ? onTheBeat.Windows(r.TapSteps) : meter.Windows(delays);
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);

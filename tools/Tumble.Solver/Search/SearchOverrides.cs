@@ -16,6 +16,7 @@ public sealed record SearchOverrides
     public int? MaxTaps { get; init; }
     public int? Finalists { get; init; }
     public int? MaxShift { get; init; }
+    public int? MinSteps { get; init; }
 
     public static readonly SearchOverrides None = new();
 
@@ -25,7 +26,7 @@ public sealed record SearchOverrides
     private static readonly (string Flag, string Json)[] Names =
     [
         ("--step", "step"), ("--beam", "beam"), ("--max-delay", "maxDelay"), ("--max-taps", "maxTaps"),
-        ("--finalists", "finalists"), ("--max-shift", "maxShift"),
+        ("--finalists", "finalists"), ("--max-shift", "maxShift"), ("--min-steps", "minSteps"),
     ];
 
     public static bool IsFlag(string arg) => Names.Any(n => n.Flag == arg);
@@ -37,7 +38,8 @@ public sealed record SearchOverrides
         2 => MaxDelay,
         3 => MaxTaps,
         4 => Finalists,
-        _ => MaxShift,
+        5 => MaxShift,
+        _ => MinSteps,
     };
 
     private SearchOverrides With(int i, int v) => i switch
@@ -49,7 +51,8 @@ public sealed record SearchOverrides
         2 => this with { MaxDelay = Math.Max(0, v) },
         3 => this with { MaxTaps = Math.Max(1, v) },
         4 => this with { Finalists = Math.Max(1, v) },
-        _ => this with { MaxShift = Math.Max(3, v) },
+        5 => this with { MaxShift = Math.Max(3, v) },
+        _ => this with { MinSteps = Math.Max(0, v) },
     };
 
     /// <summary>This with the option of command-line name <paramref name="flag"/> set.</summary>
@@ -77,6 +80,7 @@ public sealed record SearchOverrides
         MaxTaps = MaxTaps ?? o.MaxTaps,
         Finalists = Finalists ?? o.Finalists,
         MaxShift = MaxShift ?? o.MaxShift,
+        MinEndStep = MinSteps ?? o.MinEndStep,
     };
 
     /// <summary>One JSON object on one line, the options set only.</summary>

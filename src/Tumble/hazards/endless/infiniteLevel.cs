@@ -25,8 +25,10 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
     /// <summary>The seed of the running run.</summary>
     public int Seed { get; private set; }
 
+    private readonly SeededRandom _random = new(0);
+
     /// <summary>The running run's random sequence; patterns that vary draw from it too, each time one is taken.</summary>
-    public Random Random { get; private set; } = new(0);
+    public Random Random => _random;
 
     /// <summary>Patterns and their copies between turns, kept under a switched-off child of the level.</summary>
     public EndlessShelf? Shelf { get; private set; }
@@ -49,7 +51,7 @@ public sealed class infiniteLevel : SingletonComponent<infiniteLevel>, IResetAwa
     private void BeginRun()
     {
         Seed = EndlessSeeds.Current.Take();
-        Random = new Random(Seed);
+        _random.Reseed(Seed);
         RunSeconds = 0;
         Log.Info("endless run seed: " + Seed.ToString(CultureInfo.InvariantCulture));
         GetComponent<EndlessPatternSet>()?.Fill(infiniteEdges);
