@@ -11,7 +11,8 @@ namespace Tumble.Solver;
 /// level (or in FOLDER) with the search options it took, several levels at once in their own processes (one per
 /// core unless told), the longest searches first; a LEVEL given as a file ("edit/Level05.json")
 /// is solved alone, played from that file in place of the packaged level of its name, its schedule stored beside it;
-/// check [FOLDER] — replays every stored schedule (or those of a timing run's FOLDER); same LEVEL...|all — runs in a reused world against fresh ones; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
+/// check [FOLDER] — replays every stored schedule (or those of a timing run's FOLDER); windows [--write] LEVEL...|all —
+/// measures the stored schedules' windows again and tells where they differ from the stored ones (--write stores them); same LEVEL...|all — runs in a reused world against fresh ones; scan LEVEL TAP — the outcome of each delay of one stored tap; trace LEVEL STEP... — prints a run step by step.
 /// </summary>
 internal static class Program
 {
@@ -25,12 +26,13 @@ internal static class Program
             return 2;
         }
         // A search goes back through the menus of one world between its runs; every other command replays afresh.
-        using var runner = new LevelRunner { ReuseWorld = args[0] == "solve" };
+        using var runner = new LevelRunner { ReuseWorld = args[0] is "solve" or "windows" };
         return args[0] switch
         {
             "solve" when args.Length >= 2 => SolveAll(runner, folder, args[1..]),
             "check" when args.Length <= 2 => Check(runner, args.Length == 2 ? Path.GetFullPath(args[1]) : folder),
             "same" when args.Length >= 2 => Same(folder, args[1..]),
+            "windows" when args.Length >= 2 => MeasureWindows(runner, folder, args[1..]),
             "scan" when args.Length == 3 => Scan(runner, folder, args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
             "trace" when args.Length >= 2 => Trace(runner, LevelName(args[1]), args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
             _ => Usage(),
@@ -39,7 +41,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: solve [--jobs N] [--out FOLDER] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] [--min-steps N] LEVEL...|all|FILE.json | check [FOLDER] | same LEVEL...|all | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
+        Console.Error.WriteLine("usage: solve [--jobs N] [--out FOLDER] [--step N] [--beam N] [--max-delay N] [--max-taps N] [--finalists N] [--max-shift N] [--min-steps N] LEVEL...|all|FILE.json | check [FOLDER] | windows [--write] LEVEL...|all | same LEVEL...|all | scan LEVEL TAP | trace LEVEL|FILE.json [STEP...]");
         return 2;
     }
 
@@ -192,6 +194,38 @@ internal static class Program
             Console.WriteLine($"{solution.Level,-8} {solution.MinTaps,4}  {solution.NarrowestWindow,9}  {"[" + string.Join(",", found.Windows) + "]",-17} {found.Runs,5}  {sw.Elapsed.TotalSeconds,7:F1}  {found.EndStep * LevelRunner.StepSeconds,6:F1}  {overrides} / {string.Join(" > ", found.Route)}");
         }
         Console.WriteLine($"total {total.Elapsed.TotalSeconds:F1} s");
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Each stored schedule's windows measured again; a level whose windows moved is named with both, and with
+    /// --write its file is brought up to date. Fails when a schedule no longer keeps the narrowest window allowed.
+    /// </summary>
+    private static int MeasureWindows(LevelRunner runner, string folder, string[] args)
+    {
+        bool write = args.Contains("--write");
+        var names = args.Where(a => a != "--write").ToArray();
+        if (names.Length == 0) return Usage();
+        int failed = 0;
+        foreach (var name in Pick(runner, names))
+        {
+            int index = runner.IndexOf(name);
+            var path = LevelFolder.SolutionPath(folder, name);
+            var solution = index >= 0 && File.Exists(path) ? LevelSolution.Load(path) : null;
+            if (solution is null)
+            {
+                Console.WriteLine($"{name,-8} no readable schedule at {path}");
+                failed++;
+                continue;
+            }
+            var options = SearchHistory.OptionsFor(folder, name, null).ApplyTo(new SearchOptions());
+            var measured = StoredWindows.Measure(runner, index, solution, options);
+            bool same = measured.SequenceEqual(solution.Windows);
+            bool narrow = measured.Min() < options.MinWindow;
+            if (narrow) failed++;
+            Console.WriteLine($"{name,-8} {(same ? "same" : "MOVED")} narrowest {solution.NarrowestWindow} -> {measured.Min()}{(narrow ? " TOO NARROW" : "")}  stored [{string.Join(",", solution.Windows)}] now [{string.Join(",", measured)}]");
+            if (write && !same) (solution with { Windows = measured }).Save(path);
+        }
         return failed == 0 ? 0 : 1;
     }
 
