@@ -116,6 +116,9 @@ public sealed class SearchHistoryTests
         var options = boss.ApplyTo(new SearchOptions());
         Assert.Equal((3, 150, 1, 3), (options.ProfileFor(true).Beam, options.ProfileFor(true).MaxDelay, options.ProfileFor(true).Finalists, options.ProfileFor(true).DelayStep));
         Assert.Equal(30, options.MaxShift);
+        // A music level measures one finalist unless the option says how many: it must say so there too.
+        Assert.Equal(1, new SearchOptions().ProfileFor(movingHazards: false, music: true).Finalists);
+        Assert.Equal(2, new SearchOverrides { Finalists = 2 }.ApplyTo(new SearchOptions()).ProfileFor(movingHazards: false, music: true).Finalists);
     }
 
     [Fact]

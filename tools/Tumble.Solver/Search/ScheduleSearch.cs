@@ -25,9 +25,9 @@ public sealed record SearchOptions
     public int MaxShift { get; init; } = 60;
 
     /// <summary>
-    /// Finalists in a music level, whose taps are not moved to the middle of their windows afterwards: its runs last
-    /// the whole track, so every measuring run costs a minute of play. The search already keeps the middle of the
-    /// longest run of delays that reach each place.
+    /// Finalists in a music level unless <see cref="Finalists"/> is set, whose taps are not moved to the middle of
+    /// their windows afterwards: its runs last the whole track, so every measuring run costs a whole track's play.
+    /// The search already keeps the middle of the longest run of delays that reach each place.
     /// </summary>
     public int TimedFinalists { get; init; } = 1;
 
@@ -60,7 +60,8 @@ public sealed record SearchOptions
     public int? MaxDelay { get; init; }
     public int? Finalists { get; init; }
 
-    public SearchProfile ProfileFor(bool movingHazards)
+    /// <param name="music">A level played to a track: its finalists are <see cref="TimedFinalists"/> unless set.</param>
+    public SearchProfile ProfileFor(bool movingHazards, bool music = false)
     {
         var p = movingHazards ? Moving : Timed;
         return p with
@@ -68,7 +69,7 @@ public sealed record SearchOptions
             DelayStep = DelayStep ?? p.DelayStep,
             Beam = Beam ?? p.Beam,
             MaxDelay = MaxDelay ?? p.MaxDelay,
-            Finalists = Finalists ?? p.Finalists,
+            Finalists = Finalists ?? (music ? TimedFinalists : p.Finalists),
         };
     }
 }
@@ -96,8 +97,8 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
     public SearchResult? Solve()
     {
         var start = runner.Run(levelIndex, TapPlan.None, 1);
-        _profile = options.ProfileFor(start.HasMovingHazards);
         _music = start.IsTimed;
+        _profile = options.ProfileFor(start.HasMovingHazards, _music);
         var frontier = new List<Node> { new([], start) };
         var seen = new HashSet<string> { Key(start) };
         for (int depth = 1; depth <= options.MaxTaps && frontier.Count > 0; depth++)
@@ -179,7 +180,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
         var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
         var onTheBeat = new WindowMeter(runner, levelIndex, options.StepLimit, options.TimedMaxShift, onTheBeat: true);
         SearchResult? best = null;
-        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_music ? options.TimedFinalists : _profile.Finalists))
+        foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_profile.Finalists))
         {
             var run = LongestRun(lasts, Stride);
             var chosen = prefix.Append(run[run.Length / 2]).ToArray();
@@ -194,7 +195,15 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
                 progress?.Invoke($"  a winner ends at step {r.EndStep}, before step {options.MinEndStep}: too quick to keep");
                 continue;
             }
-            var windows = _music ? onTheBeat.Windows(r.TapSteps) : meter.Windows(delays);
+            // A finalist is only worth measuring to the end while it can still beat the best so far: on a music
+            // level each window costs dozens of whole-track runs, and most finalists fall at one close tap.
+            int beat = best is null ? 0 : Math.Max(options.MinWindow, best.Windows.Min() + 1);
+            var windows = (_music ? onTheBeat : meter).Windows(_music ? r.TapSteps : delays, beat);
+            if (windows.Length < delays.Length)
+            {
+                progress?.Invoke($"  a finalist's tap {windows.Length + 1} has a window of {windows[^1]}, no wider than the best's: not measured on");
+                continue;
+            }
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }

@@ -43,8 +43,21 @@ public sealed class WindowMeter(LevelRunner runner, int levelIndex, int stepLimi
         return (low, high);
     }
 
-    public int[] Windows(IReadOnlyList<int> delays) =>
-        Enumerable.Range(0, delays.Count).Select(i => { var (lo, hi) = Span(delays, i); return hi - lo + 1; }).ToArray();
+    /// <summary>
+    /// The windows of the taps, first to last; with <paramref name="atLeast"/>, measuring stops at the first window
+    /// narrower than that, which is then the last of the (shorter) answer.
+    /// </summary>
+    public int[] Windows(IReadOnlyList<int> delays, int atLeast = 0)
+    {
+        var windows = new List<int>(delays.Count);
+        for (int i = 0; i < delays.Count; i++)
+        {
+            var (lo, hi) = Span(delays, i);
+            windows.Add(hi - lo + 1);
+            if (windows[^1] < atLeast) break;
+        }
+        return windows.ToArray();
+    }
 
     /// <summary>Moves each tap, first to last, to the middle of its window; later taps see the earlier ones centred.</summary>
     public int[] Centre(IReadOnlyList<int> delays, int passes = 2)
