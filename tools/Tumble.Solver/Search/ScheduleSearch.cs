@@ -201,7 +201,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             var windows = (_music ? onTheBeat : meter).Windows(_music ? r.TapSteps : delays, beat);
             if (windows.Length < delays.Length)
             {
-                progress?.Invoke($"  a finalist's tap {windows.Length + 1} has a window of {windows[^1]}, no wider than the best's: not measured on");
+                progress?.Invoke($"  a finalist's tap {windows.Length} has a window of {windows[^1]}, no wider than the best's: not measured on");
                 continue;
             }
             if (best is null || windows.Min() > best.Windows.Min())
