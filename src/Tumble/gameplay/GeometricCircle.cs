@@ -102,11 +102,17 @@ public class GeometricCircle : BaseGeometric
         Target!.Position = new Vector2(c.X + MathF.Cos(rad) * _radius, c.Y + MathF.Sin(rad) * _radius);
     }
 
+    /// <summary>
+    /// The avatar has left the ring: it is solid again for the next landing. A hop whose landing still overlapped
+    /// the ring (a point close off the rim, met with the avatar's box across it) is heard leaving only once the
+    /// point has taken the avatar to its centre, when the jump may already have ended: the avatar is another
+    /// piece's by then, and that piece, not this ring, decides its running direction.
+    /// </summary>
     public override void OnTriggerExit(Collider other)
     {
         var player = Game.Player;
         if (!player.IsAlive()) return;
-        if (player!.jump) BoxCollider.IsTrigger = false;
+        if (player!.jump || player.curGeometric != this) BoxCollider.IsTrigger = false;
         else player.speed = -player.speed;
     }
 

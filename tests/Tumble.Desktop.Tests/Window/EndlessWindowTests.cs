@@ -35,8 +35,9 @@ public sealed class EndlessWindowTests : WindowHarness
         wait_count "screenshot saved:" 2
         # The bot stops; left on its line the avatar waits while the last result (if any) is dismissed.
         wait_idle 2
-        # R plays the endless level again from a new run (a result still up takes the key first: dismiss, again).
-        for _ in 1 2 3; do
+        # R plays the endless level again from a new run (a result still up, or a run still counting in, takes the
+        # key first: dismiss, again; a machine busy with other work may need several rounds).
+        for _ in $(seq 1 8); do
           n=$(grep -cF "play starts after" "$log")
           quiet=1 until_logged "level restarted from the keyboard" xdotool key --window "$wid" r && break
           xdotool key --window "$wid" Return; sleep 0.5
@@ -66,7 +67,9 @@ public sealed class EndlessWindowTests : WindowHarness
         Assert.Equal(3, kept.Count);
         Assert.Contains("endless level chosen", run.Log);
         // The restart stays in the endless level, and its pill reads as the run's clock, never the level's name.
-        var restarted = run.Log[run.Log.LastIndexOf("level restarted from the keyboard", StringComparison.Ordinal)..];
+        int restart = run.Log.LastIndexOf("level restarted from the keyboard", StringComparison.Ordinal);
+        Assert.True(restart >= 0, "R never restarted the endless level:\n" + run.Log[Math.Max(0, run.Log.Length - 4000)..]);
+        var restarted = run.Log[restart..];
         Assert.Matches(@"level shown: 0:00\r?\n", restarted);
         Assert.DoesNotContain("level shown: Endless", run.Log);
         Assert.All(kept, path => Assert.True(CountColours(path) > 50, "the endless level's picture looks blank: " + path));

@@ -1,5 +1,7 @@
 using Pebble;
 using Tumble.Engine;
+using Tumble.Engine.UI;
+using Tumble.Tests.ui;
 using Xunit;
 
 namespace Tumble.Tests.debug;
@@ -188,6 +190,49 @@ public class CanvasConsoleTests
         w.TapOn(button.GameObject);
         Assert.Equal(TraceLev.None, w.Console.m_TraceLev);
         Assert.Contains(w.Panel.m_AllLogs, i => i.m_Msg == "调整堆栈等级为（非MessageReceived模式才有效）：Full");
+    }
+
+    /// <summary>
+    /// The filter's hint is a static text of the console layout, built with the first scene before the words table
+    /// has loaded. Opened during start-up it reads the packed words (the source text without them), and the
+    /// table's once start-up has loaded it, while the console stays open; opened on the title it reads the table's.
+    /// The process starts as a real one does: no words table loaded yet.
+    /// </summary>
+    [Theory]
+    [InlineData("en-US", false, true, null, "Filter a;b")]
+    [InlineData("en-US", true, true, "Filter a;b", "Filter a;b")]
+    [InlineData("en-US", true, false, "过滤 a;b", "Filter a;b")]
+    [InlineData("zh-TW", true, true, "過濾 a;b", "過濾 a;b")]
+    [InlineData("zh-CN", true, true, "过滤 a;b", "过滤 a;b")]
+    public void The_filter_hint_reads_the_players_language_whenever_the_console_is_opened(
+        string language, bool openDuringStartup, bool packedWords, string? expectedDuringStartup, string expected)
+    {
+        static PebbleDebugCanvas Console() => PebbleDebugCanvas.Instance;
+        static Text Hint() => Assert.IsType<Text>(Console().m_LogPanel!.m_InputField!.placeholder);
+        TblLoader.ResetInstance();
+        LocalizeWordTableManager.ResetInstance();
+        var culture = System.Globalization.CultureInfo.GetCultureInfo(language);
+        string? duringStartup = null;
+        using var p = new MenuPlay(language, [HudPlay.Level()],
+            prepare: _ => VexLocalize.Instance = new VexLocalize(culture, packedWords ? BuiltinResources.Current : null, LocalizeWordTableManager.Instance),
+            booted: () =>
+            {
+                if (!openDuringStartup) return;
+                Console().ShowOrHideLog();
+                Assert.Empty(LocalizeWordTableManager.Instance.GetDictionary());
+                duringStartup = Hint().text;
+            });
+        Assert.Equal(expectedDuringStartup, duringStartup);
+        if (!Console().IsLogShown) p.Key(Key.F1);
+        Assert.True(Console().IsLogShown);
+        Assert.NotEmpty(LocalizeWordTableManager.Instance.GetDictionary());
+        Assert.Equal(expected, Hint().text);
+        Assert.True(Hint().Enabled);
+
+        // Closed and opened again: translated from the source text, not from its own translation.
+        p.Key(Key.F1);
+        p.Key(Key.F1);
+        Assert.Equal(expected, Hint().text);
     }
 
     /// <summary>

@@ -131,4 +131,50 @@ public sealed class ShortHopTests
         Assert.True(player.Transform.Position.X < -50, "runs the way the landing turned it");
         Assert.False(Box2DEntity.list.OfType<GeometricCircle>().Single().BoxCollider.IsTrigger, "the ring is solid again once left");
     }
+    /// <summary>
+    /// A slow ring (radius 60) with a point off its rim, aimed back at the ring: the avatar hops out to the point,
+    /// back, rides, out and back again. A point close enough that the avatar's box still lies across the ring where
+    /// it meets the point is heard leaving the ring only after the point has taken it to its centre and the jump
+    /// has ended; the ring must still be solid for the next landing, and must not turn the avatar the point holds.
+    /// </summary>
+    [Theory]
+    [InlineData(80, -90)]   // straight down, the box's edge across the rim at the landing
+    [InlineData(100, -135)] // down to the left, the box's corner across the rim
+    [InlineData(200, -90)]  // far enough that the landing is clear of the ring
+    public void A_ring_left_by_a_short_hop_is_solid_for_the_next_landing(float rimGap, float angle)
+    {
+        // The ring turns the avatar about 14 degrees on from where it starts before the first tap leaves.
+        static float[] At(float degrees, float r) => [r * MathF.Cos(degrees * MathF.PI / 180), r * MathF.Sin(degrees * MathF.PI / 180)];
+        var start = At(angle - 14, 62);
+        var moon = At(angle, 60 + rimGap);
+        using var p = new Play($$"""
+            { "name": "T", "components": [ { "type": "Tumble.Level" } ], "children": [
+              { "name": "Start", "position": [{{start[0]}}, {{start[1]}}], "components": [ { "type": "Tumble.MainPlayerConfig" } ] },
+              { "name": "Ring", "layer": "Track", "components": [ { "type": "Tumble.GeometricCircle", "values": { "radius": 60, "inside": false, "RevolutionSpeed": 40, "GenerateEdge": false } } ] },
+              { "name": "Moon", "position": [{{moon[0]}}, {{moon[1]}}], "rotation": {{angle + 90}}, "layer": "Track", "components": [ { "type": "Tumble.GeometricPoint", "values": { "size": [70, 70] } } ] },
+              { "name": "Far", "position": [-400, 560], "components": [ { "type": "Tumble.StarConfig" } ] } ] }
+            """);
+        var player = p.Player!;
+        var ring = Box2DEntity.list.OfType<GeometricCircle>().Single();
+        Assert.Equal("Ring", player.curGeometric!.Name);
+        float speed = player.speed;
+        void HopTo(string piece, string when)
+        {
+            p.Frames(2);
+            p.Tap();
+            for (int i = 0; i < 12 && (player.jump || player.curGeometric!.Name != piece) && p.States.CurState is DungeoState; i++) p.Frames(1);
+            Assert.True(player.curGeometric!.Name == piece && !player.jump, $"{when}: on {player.curGeometric.Name}, {(player.jump ? "flying" : "landed")}, {p.States.CurState?.GetType().Name}");
+            p.Frames(2);
+        }
+        for (int round = 1; round <= 2; round++)
+        {
+            HopTo("Moon", $"out {round}");
+            Assert.False(ring.BoxCollider.IsTrigger, $"out {round}: the ring is solid again once left");
+            Assert.Equal(speed, player.speed);
+            HopTo("Ring", $"back {round}");
+            Assert.True(ring.BoxCollider.IsTrigger, $"back {round}: the ring holds the avatar");
+            p.Frames(10);
+            Assert.Equal(60, System.Numerics.Vector2.Distance(player.Transform.Position, ring.Transform.Position), 1);
+        }
+    }
 }

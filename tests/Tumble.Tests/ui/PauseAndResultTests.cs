@@ -61,6 +61,38 @@ public sealed class PauseAndResultTests
         Assert.NotEqual(straight[steps[0]], straight[steps[^1]]);
     }
 
+    /// <summary>
+    /// The focus ring is drawn over every window, so it does not fade with the one it marks: closed from the
+    /// keyboard, the pause window must take its ring along as soon as it starts closing, not leave it on the level
+    /// while it fades out and for the frame after.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void Closing_the_pause_window_from_the_keyboard_takes_the_focus_ring_at_once(Key close)
+    {
+        using var p = new HudPlay();
+        var ring = WindowNav.Instance!.GameObject.Transform.Find("FocusRing")!.GameObject;
+        var pause = UIBreakLevel.Instance;
+        p.Host.PressKey(Key.Escape);
+        p.Frames(1);
+        p.Settle();
+        Assert.True(pause.IsVisible);
+        Assert.Same(pause.ButtonNo, WindowNav.Instance.Focused);
+        Assert.True(ring.ActiveSelf, "no ring on the focused button of the open pause window");
+
+        p.Host.PressKey(close);
+        var ringFrames = new List<int>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            p.Frames(1);
+            if (ring.ActiveSelf) ringFrames.Add(frame);
+        }
+        Assert.False(pause.IsVisible);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.True(ringFrames.Count == 0, "the ring was drawn in frames " + string.Join(", ", ringFrames) + " after the close key");
+    }
+
     [Fact]
     public void Leaving_from_the_pause_window_shows_the_level_select_after_the_in_level_window_has_gone()
     {

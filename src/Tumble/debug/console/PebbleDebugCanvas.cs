@@ -37,6 +37,9 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
     private int m_Writing;
     private readonly Action<object[]> m_OnShowOrHide;
     private Vector2 m_FloatPress;
+    /// <summary>The layout's static texts, their keys pinned before anything translated them.</summary>
+    private StaticTextLocalize[] m_StaticTexts = [];
+    private bool m_SawStartupEnd;
 
     public PebbleDebugCanvas() => m_OnShowOrHide = _ => ShowOrHideLog();
 
@@ -63,6 +66,7 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
         m_DetailPanel?.Setup();
         m_CtrPanel?.Setup(new Vector2(80 * CanvasW / 640, 80 * CanvasH / 1136));
         SetUpFloatButton();
+        PinStaticTexts();
 
         AddCtr(new CtrConfig { m_Name = "ReceiveMsg", m_Color = OnOff(m_ReceiveMsg), m_Callback = OnReceiveMsg });
         AddCtr(new CtrConfig { m_Name = "ToBottom", m_Color = OnOff(m_ToBottom), m_Callback = OnToBottom });
@@ -71,6 +75,23 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
 
         Log.MessageReceived += OnEngineLog;
         EventMgr.AddEvent(nameof(Enum_Event.ShowOrHideLog), m_OnShowOrHide);
+    }
+
+    /// <summary>
+    /// The console is built with the first scene, before the words table has loaded, and F1 opens it during
+    /// start-up too: its static texts are translated from their keys at every opening and once more when start-up
+    /// has loaded the words, never once for good with whatever words happened to be known then.
+    /// </summary>
+    private void PinStaticTexts()
+    {
+        if (!m_Log.IsAlive()) return;
+        m_StaticTexts = m_Log!.GetComponentsInChildren<StaticTextLocalize>(includeInactive: true).Where(t => t.PinKey()).ToArray();
+    }
+
+    private void LocalizeStaticTexts()
+    {
+        foreach (var text in m_StaticTexts)
+            if (text.IsAlive()) text.LocalizeAgain();
     }
 
     private Canvas? GetComponentInParentCanvas()
@@ -139,7 +160,8 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
     public void ShowOrHideLog()
     {
         if (!m_Log.IsAlive()) return;
-        m_Log!.SetActive(!m_Log.ActiveSelf);
+        if (!m_Log!.ActiveSelf) LocalizeStaticTexts();
+        m_Log.SetActive(!m_Log.ActiveSelf);
         Log.Info(m_Log.ActiveSelf ? "console: shown" : "console: hidden");
         // The floating button appears once the console has been opened, and stays to open it by touch.
         if (m_FloatBtn.IsAlive() && !m_FloatBtn!.ActiveSelf) m_FloatBtn.SetActive(true);
@@ -209,6 +231,11 @@ public sealed class PebbleDebugCanvas : PebbleDebug<PebbleDebugCanvas>
     {
         while (m_FromOtherThreads.TryDequeue(out var e)) TakeEngineLine(e);
         base.Update();
+        if (!m_SawStartupEnd && GameApp.StartupEnded())
+        {
+            m_SawStartupEnd = true;
+            if (IsLogShown) LocalizeStaticTexts();
+        }
         if (ControlBindings.Current.Down(ControlAction.Console)) ShowOrHideLog();
     }
 

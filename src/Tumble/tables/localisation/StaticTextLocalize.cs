@@ -52,6 +52,29 @@ public sealed class StaticTextLocalize : Behaviour
         VexLocalizeEx.AdjustSize(text, m_SkipAdjust, 0);
     }
 
+    /// <summary>
+    /// Pins the key (the widget's source text when no key is set) while the text is still untranslated, so the
+    /// text can be translated again later; true when there is a text to translate.
+    /// </summary>
+    public bool PinKey()
+    {
+        if (m_Localized && string.IsNullOrEmpty(m_Key)) return false;
+        if (string.IsNullOrEmpty(m_Key)) m_Key = GetKey();
+        return m_Key.Length > 0;
+    }
+
+    /// <summary>
+    /// Translates the text again from its pinned key with the words known now: for a layout that may be shown
+    /// before the words table has loaded and stays up while it does.
+    /// </summary>
+    public void LocalizeAgain()
+    {
+        if (!PinKey() || GetText is not { } text) return;
+        m_Localized = true;
+        text.text = UIText.Localize(m_Key);
+        VexLocalizeEx.AdjustSize(text, m_SkipAdjust, 0);
+    }
+
     public string GetKey()
     {
         var text = GetText;

@@ -7,4 +7,7 @@ public interface IMutexWindow
     void Hide(Action? action);
 
     bool IsVisible { get; }
+
+    /// <summary>Still on screen, playing its way out after a hide.</summary>
+    bool IsHiding => false;
 }

@@ -83,6 +83,8 @@ public abstract class SingleWindow<T> : SingletonComponent<T>, IMutexWindow wher
 
     public virtual bool IsVisible => windowGO.IsAlive() && windowGO!.ActiveSelf;
 
+    public bool IsHiding => IsVisible && _hideRoutine is { IsDone: false };
+
     public virtual void Show()
     {
         if (!m_HadShowed)

@@ -66,7 +66,9 @@ public sealed class WindowNav : Behaviour
     {
         if (_frame is null || !_frame.GameObject.IsAlive()) return;
         var target = Focused;
-        bool show = _keyboardUsed && target is not null && target.RectTransform is not null;
+        // The ring is drawn over every window and does not fade with the one it marks: a window on its way out
+        // gives it up at once, or it would stand alone on the screen beneath while the window fades.
+        bool show = _keyboardUsed && target is not null && target.RectTransform is not null && _current is not { IsHiding: true };
         if (_frame.GameObject.ActiveSelf != show) _frame.GameObject.SetActive(show);
         if (!show) return;
         Span<Vector2> corners = stackalloc Vector2[4];
