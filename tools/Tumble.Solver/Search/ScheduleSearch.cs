@@ -177,14 +177,13 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
 
     private SearchResult? Finish(IEnumerable<(int[] Prefix, List<int> Delays)> winners)
     {
-        var meter = new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift);
-        var onTheBeat = new WindowMeter(runner, levelIndex, options.StepLimit, options.TimedMaxShift, onTheBeat: true);
+        var meters = new ScheduleMeters(runner, levelIndex, options);
         SearchResult? best = null;
         foreach (var (prefix, lasts) in winners.OrderByDescending(w => LongestRun(w.Delays, Stride).Length).Take(_profile.Finalists))
         {
             var run = LongestRun(lasts, Stride);
             var chosen = prefix.Append(run[run.Length / 2]).ToArray();
-            var delays = _music ? chosen : meter.Centre(chosen);
+            var delays = _music ? chosen : meters.AfterReady.Centre(chosen);
             var r = runner.Run(levelIndex, TapPlan.AfterReady(delays), options.StepLimit);
             // Centring can make a run win before its last taps come due: those taps are then no part of the schedule,
             // and its delays and windows must stop where its taps do.
@@ -198,7 +197,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             // A finalist is only worth measuring to the end while it can still beat the best so far: on a music
             // level each window costs dozens of whole-track runs, and most finalists fall at one close tap.
             int beat = best is null ? 0 : Math.Max(options.MinWindow, best.Windows.Min() + 1);
-            var windows = (_music ? onTheBeat : meter).Windows(_music ? r.TapSteps : delays, beat);
+            var windows = meters.Windows(_music, r.TapSteps, delays, beat);
             if (windows.Length < delays.Length)
             {
                 progress?.Invoke($"  a finalist's tap {windows.Length} has a window of {windows[^1]}, no wider than the best's: not measured on");
@@ -207,7 +206,7 @@ public sealed class ScheduleSearch(LevelRunner runner, int levelIndex, SearchOpt
             if (best is null || windows.Min() > best.Windows.Min())
                 best = new SearchResult(r.TapSteps, delays, windows, r.Route, 0, r.EndStep);
         }
-        _runs += meter.Runs + onTheBeat.Runs;
+        _runs += meters.Runs;
         return best is null ? null : best with { Runs = _runs };
     }
 

@@ -13,8 +13,6 @@ public static class StoredWindows
     public static int[] Measure(LevelRunner runner, int levelIndex, LevelSolution solution, SearchOptions options)
     {
         var start = runner.Run(levelIndex, TapPlan.None, 1);
-        if (start.IsTimed)
-            return new WindowMeter(runner, levelIndex, options.StepLimit, options.TimedMaxShift, onTheBeat: true).Windows(solution.Taps);
-        return new WindowMeter(runner, levelIndex, options.StepLimit, options.MaxShift).Windows(solution.Delays);
+        return new ScheduleMeters(runner, levelIndex, options).Windows(start.IsTimed, solution.Taps, solution.Delays);
     }
 }
